@@ -1,0 +1,117 @@
+using Ironyard.Content;
+using Ironyard.Engine;
+using Ironyard.Engine.Sqlite;
+
+namespace Ironyard.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error, out bool helpShown);
+        if (helpShown) return AppOptions.ExitOk;
+        if (options is null)
+        {
+            Console.Error.WriteLine($"ironyard: {error}");
+            Console.Error.WriteLine("Try '--help' for the list of options.");
+            return AppOptions.ExitUsage;
+        }
+        return Run(options);
+    }
+
+    public static int Run(AppOptions options)
+    {
+        string folder;
+        try { folder = DataFolder.Resolve(options.DataDir); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"ironyard: cannot use the data folder: {e.Message}");
+            return AppOptions.ExitFailure;
+        }
+
+        // The lock comes before anything writes to the folder, so a second copy touches nothing.
+        if (!DataFolderLock.TryAcquire(folder, out var held, out var lockMessage))
+        {
+            Console.Error.WriteLine($"ironyard: {lockMessage}");
+            return AppOptions.ExitDataFolderBusy;
+        }
+
+        using (held)
+        {
+            DataFolder.Initialize(folder);
+            Application.persistentDataPath = folder;
+            Debug.MinimumLevel = options.LogLevel;
+            Debug.OpenFile(Path.Combine(folder, "player.log"));
+            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+                Debug.LogError($"Unhandled exception: {e.ExceptionObject}");
+
+            SqlitePreferenceStore? store = null;
+            try
+            {
+                store = SqlitePreferenceStore.Open(folder);
+                PlayerPrefs.Store = store;
+                Debug.Log($"Ironyard {Application.version} starting; data folder {folder}.");
+                return RunGame(options);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"Fatal: {e}");
+                return AppOptions.ExitFailure;
+            }
+            finally
+            {
+                try { store?.Flush(); } catch (Exception e) { Debug.LogError($"Final flush failed: {e.Message}"); }
+                store?.Dispose();
+                PlayerPrefs.Store = new MemoryPreferenceStore();
+                Debug.Log("Ironyard stopped.");
+                Debug.CloseFile();
+            }
+        }
+    }
+
+    static int RunGame(AppOptions options)
+    {
+        if (!options.Headless)
+            Debug.Log("This build has no window yet; running headless.");
+        Application.isHeadless = true;
+
+        var hostOptions = new HostOptions
+        {
+            // Headless runs with a frame limit go flat out at a fixed step; an open-ended run keeps real time.
+            FixedFrameDelta = options.FixedDt ?? (options.Frames is not null ? 1f / 60f : null),
+            MaxFrames = options.Frames,
+            Seed = options.Seed ?? Environment.TickCount,
+        };
+        var host = new EngineHost(hostOptions);
+        if (options.Frames is null) host.AfterFrame = FramePacer.Sixty();
+
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Application.Quit();
+        };
+
+        GameContent.Install();
+        host.Boot(0);
+        int code = host.Run();
+        Debug.Log($"Ran {host.FramesRun} frames.");
+        return code;
+    }
+}
+
+/// <summary>Keeps a windowless loop from spinning a core: sleeps off the rest of each 1/60 s.</summary>
+internal static class FramePacer
+{
+    public static Action Sixty()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double next = 0;
+        return () =>
+        {
+            next += 1.0 / 60.0;
+            double wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else next = clock.Elapsed.TotalSeconds;
+        };
+    }
+}

@@ -1,0 +1,13 @@
+using Ironyard.Content.Scenes;
+using Ironyard.Game.Flow;
+
+namespace Ironyard.Content;
+
+/// <summary>Registers the authored content: scenes by build index (= mode number), prefabs, layers.</summary>
+public static class GameContent
+{
+    public static void Install()
+    {
+        SceneManager.Register((int)Modes.MainMenu, MenuScene.Name, MenuScene.Build);
+    }
+}

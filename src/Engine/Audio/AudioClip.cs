@@ -1,0 +1,6 @@
+namespace Ironyard.Engine;
+
+/// <summary>A sound; the audio layer synthesises its samples.</summary>
+public partial class AudioClip : Object
+{
+}

@@ -1,0 +1,81 @@
+using Ironyard.Game.Data;
+
+namespace Ironyard.Game.Flow;
+
+/// <summary>
+/// The persistent controller: the chosen mode, the player's progress record and the
+/// switches between the menu scene and the gameplay scenes.
+/// </summary>
+public class GameManager : Component
+{
+    public static GameManager? instance;
+
+    /// <summary>The asynchronous load started by the loading routine.</summary>
+    public AsyncOperation? _operation;
+
+    bool isLoading = false;
+
+    public Modes CurrentMode;
+
+    /// <summary>Scene mode of the latest load request; tells the menu scene from a gameplay scene.</summary>
+    public Modes TempMode;
+
+    /// <summary>The authored default record.</summary>
+    public PlayerPrefDataAsset? PlayerPrefDataObject;
+
+    /// <summary>The current record: a cache of the stored text, reloaded by every reader.</summary>
+    public PlayerPrefData playerPrefData = null!;
+
+    internal bool IsLoadingScene => isLoading;
+
+    protected override void Awake()
+    {
+        SingleInstance.ClaimPersistent(ref instance, this);
+    }
+
+    protected override void Start()
+    {
+        LoadData();
+        TempMode = Modes.MainMenu;
+    }
+
+    /// <summary>
+    /// Replaces the current record with the stored one; before the first save it hands out
+    /// the default asset's own record object, so changes made then survive reloads.
+    /// </summary>
+    public void LoadData()
+    {
+        if (PlayerPrefs.HasKey(PrefKeys.GameData))
+        {
+            string text = PlayerPrefs.GetString(PrefKeys.GameData);
+            if (Json.TryFromJson<PlayerPrefData>(text, out var record, out var error))
+            {
+                playerPrefData = record;
+                return;
+            }
+            // Keep the unreadable text where a later fix can recover it, and play on with the default record.
+            if (PlayerPrefs.GetString(PrefKeys.GameDataUnreadable, null!) != text)
+                PlayerPrefs.SetString(PrefKeys.GameDataUnreadable, text);
+            Debug.LogError($"GameData could not be read ({error}); the default record is used and the unreadable text is kept under \"{PrefKeys.GameDataUnreadable}\".");
+        }
+        playerPrefData = DefaultRecord();
+    }
+
+    /// <summary>Writes the record in use under "GameData"; the store's own durability applies (no flush).</summary>
+    public void SaveData()
+    {
+        if (playerPrefData is null) LoadData();
+        var record = PlayerPrefs.HasKey(PrefKeys.GameData) ? playerPrefData! : DefaultRecord();
+        PlayerPrefs.SetString(PrefKeys.GameData, Json.ToJson(record));
+    }
+
+    PlayerPrefData DefaultRecord()
+    {
+        if (PlayerPrefDataObject is null)
+        {
+            Debug.LogError("GameManager has no default record asset; a blank record is used.");
+            PlayerPrefDataObject = new PlayerPrefDataAsset();
+        }
+        return PlayerPrefDataObject.playerPrefData ??= new PlayerPrefData();
+    }
+}
