@@ -105,7 +105,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// </summary>
     string? TryOpenDatabase()
     {
+        _cache.DeleteAll(); // a failed first attempt may have loaded part of the rows
         if (Directory.Exists(DatabasePath)) return "it is a directory";
+        // Decide this before SQLite touches the file: on closing a connection to a file it
+        // rejected, SQLite deletes the -wal beside it, and that belongs with what we move aside.
+        if (!HasSqliteHeader(DatabasePath)) return "not an SQLite database";
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
@@ -136,7 +140,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (SqliteException e) when (IsFileFault(e))
         {
-            return $"{e.Message.TrimEnd('.')} (SQLite error {e.SqliteErrorCode})";
+            return e.Message.TrimEnd('.');
+        }
+    }
+
+    static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>True for a database file or an empty or missing one (SQLite starts those afresh).</summary>
+    static bool HasSqliteHeader(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0) return true;
+            Span<byte> head = stackalloc byte[16];
+            return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(Magic);
+        }
+        catch (FileNotFoundException)
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // let SQLite name the problem
         }
     }
 

@@ -311,7 +311,7 @@ public static class Runtime
     {
         if (DelayedDestroys.Count > 0)
         {
-            double now = Time.timeAsDouble + 1e-9;
+            double now = Time.timeAsDouble + 1e-6; // float frame deltas must not miss a due time by a rounding error
             for (int i = 0; i < DelayedDestroys.Count; i++)
             {
                 var (obj, due) = DelayedDestroys[i];

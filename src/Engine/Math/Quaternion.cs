@@ -293,9 +293,10 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
         float cosPitch = MathF.Sqrt(m10 * m10 + m11 * m11);
         float pitch = MathF.Atan2(-m12, cosPitch);
         float yaw, roll;
-        if (cosPitch < 1e-5f)
+        if (cosPitch < 1e-6f)
         {
-            // Gimbal lock: yaw and roll turn about the same axis; put it all in yaw.
+            // Gimbal lock: yaw and roll turn about the same axis; put it all in yaw. The threshold sits
+            // just above float noise at exactly ±90°, so the error of dropping roll stays below 2e-4°.
             roll = 0f;
             yaw = MathF.Atan2(-m20, m00);
         }
