@@ -13,6 +13,7 @@ public sealed class AppOptions
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    public string? Bench { get; init; }
 
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
@@ -29,10 +30,11 @@ public sealed class AppOptions
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Player data folder (default $XDG_DATA_HOME/ironyard)." };
         var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning, error or none." };
+        var bench = new Option<string?>("--bench") { Description = "Run a benchmark and print its figures: " + string.Join(", ", Benchmarks.Names) + "." };
 
         var root = new RootCommand("Ironyard: a 3D open-city action game.")
         {
-            headless, frames, fixedDt, seed, dataDir, logLevel,
+            headless, frames, fixedDt, seed, dataDir, logLevel, bench,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -77,6 +79,7 @@ public sealed class AppOptions
             Seed = result.GetValue(seed),
             DataDir = dir,
             LogLevel = level,
+            Bench = result.GetValue(bench),
         };
     }
 }

@@ -16,6 +16,7 @@ public static class Program
             Console.Error.WriteLine("Try '--help' for the list of options.");
             return AppOptions.ExitUsage;
         }
+        if (options.Bench is not null) return Benchmarks.Run(options.Bench);
         return Run(options);
     }
 

@@ -59,6 +59,11 @@ internal static class Cloner
         // Built inactive so AddComponent does not wake anything before the fields are copied.
         copy.activeSelfFlag = false;
         copy.activeInHierarchyFlag = false;
+        if (src.transform.GetType() != typeof(Transform))
+        {
+            copy.AddComponent(src.transform.GetType());
+            pairs.Add((src.transform, copy.transform));
+        }
         map[src] = copy;
         map[src.transform] = copy.transform;
         if (parent is not null) copy.transform.SetParent(parent, false);

@@ -12,7 +12,7 @@ public sealed class GameObject : Object
 
     public const string Untagged = "Untagged";
 
-    public Transform transform { get; }
+    public Transform transform { get; private set; }
 
     public GameObject() : this("New Game Object") { }
 
@@ -59,16 +59,31 @@ public sealed class GameObject : Object
 
     // ---- components -----------------------------------------------------------------
 
-    public T AddComponent<T>() where T : Component, new() => (T)Runtime.AddComponent(this, new T());
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type");
-        if (type == typeof(Transform))
+        if (typeof(Transform).IsAssignableFrom(type))
         {
-            Debug.LogWarning($"'{name}' already has a Transform.");
-            return transform;
+            if (type.IsInstanceOfType(transform)) return transform;
+            if (transform.GetType() != typeof(Transform))
+            {
+                Debug.LogWarning($"'{name}' already has a {transform.GetType().Name}; {type.Name} not added.");
+                return transform;
+            }
+            // A specialised transform (an interface rect) takes the plain one's place.
+            var replacement = (Transform)Activator.CreateInstance(type)!;
+            replacement.Attach(this);
+            replacement.caps = ComponentCaps.For(type);
+            replacement.awoken = replacement.enabledNotified = replacement.started = true;
+            replacement.TakeOver(transform);
+            var old = transform;
+            components[0] = replacement;
+            transform = replacement;
+            old.destroyed = true;
+            return replacement;
         }
         return Runtime.AddComponent(this, (Component)Activator.CreateInstance(type)!);
     }

@@ -4,7 +4,7 @@ namespace Ironyard.Engine;
 /// Position, rotation and scale in a parent hierarchy. Local values are the truth; world
 /// values are derived and cached until this transform or an ancestor changes.
 /// </summary>
-public sealed class Transform : Component
+public class Transform : Component
 {
     internal readonly List<Transform> children = new();
     Transform? _parent;
@@ -19,6 +19,31 @@ public sealed class Transform : Component
     public bool hasChanged { get; set; } = true;
 
     internal void Attach(GameObject go) => owner = go;
+
+    /// <summary>Takes over the place of <paramref name="old"/>: pose, parent slot and children (a rect transform replacing a plain one).</summary>
+    internal void TakeOver(Transform old)
+    {
+        _localPosition = old._localPosition;
+        _localRotation = old._localRotation;
+        _localScale = old._localScale;
+        _parent = old._parent;
+        if (_parent is not null)
+        {
+            int i = _parent.children.IndexOf(old);
+            if (i >= 0) _parent.children[i] = this; else _parent.children.Add(this);
+        }
+        foreach (var c in old.children)
+        {
+            c._parent = this;
+            children.Add(c);
+        }
+        old.children.Clear();
+        old._parent = null;
+        MarkDirty();
+    }
+
+    /// <summary>Called when the world pose of this transform or an ancestor changes; rect transforms re-lay out.</summary>
+    protected virtual void OnPoseChanged() { }
 
     public override bool enabled { get => true; set { } }
 
@@ -311,9 +336,10 @@ public sealed class Transform : Component
     // ---- cache --------------------------------------------------------------------
 
     // Invariant: a dirty transform has a dirty subtree, so an already dirty one stops here.
-    void MarkDirty()
+    private protected void MarkDirty()
     {
         hasChanged = true;
+        OnPoseChanged();
         if (_dirty) return;
         _dirty = true;
         foreach (var c in children) c.MarkDirty();

@@ -241,7 +241,8 @@ public static class Json
     {
         var chain = new Stack<Type>();
         for (Type? t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType) chain.Push(t);
-        var order = new Dictionary<FieldInfo, int>();
+        // The contract's FieldInfo may come from another reflected type than ours: match by token.
+        var order = new Dictionary<FieldInfo, int>(FieldIdentity.Instance);
         int rank = 0;
         foreach (var t in chain)
         {
@@ -254,8 +255,7 @@ public static class Json
                 order[f] = rank++;
             }
         }
-        // The contract's FieldInfo may come from the declaring type's reflection, not this one's.
-        return new Dictionary<FieldInfo, int>(order, FieldIdentity.Instance);
+        return order;
     }
 
     sealed class FieldIdentity : IEqualityComparer<FieldInfo>
@@ -284,7 +284,11 @@ public static class Json
                 : o => get(o) is { } v ? elementFix(v) : empty();
         }
         if (property.Set is { } set)
-            property.Set = (o, v) => set(o, v ?? empty());
+        {
+            property.Set = elementFix is null
+                ? (o, v) => set(o, v ?? empty())
+                : (o, v) => set(o, v is null ? empty() : elementFix(v));
+        }
     }
 
     static bool ContainsItself(Type start, bool throughCollections = false)

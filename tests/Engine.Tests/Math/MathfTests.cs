@@ -113,14 +113,16 @@ public class MathfTests
     }
 
     [Theory]
-    [InlineData(0f, 10f, 0.3f, 0.02f, float.PositiveInfinity)]
-    [InlineData(0f, 10f, 0.3f, 0.5f, float.PositiveInfinity)]    // frame far longer than smoothTime
-    [InlineData(5f, -5f, 1f, 1f / 60f, float.PositiveInfinity)]
-    [InlineData(0f, 100f, 0.2f, 0.02f, 20f)]                    // speed capped
-    [InlineData(0f, 1f, 0f, 0.02f, float.PositiveInfinity)]      // zero smoothTime is clamped, not NaN
-    public void SmoothDamp_converges_without_overshoot(float start, float target, float smoothTime, float dt, float maxSpeed)
+    [InlineData(0f, 10f, 0.3f, 0.02f, float.PositiveInfinity, 0f)]
+    [InlineData(0f, 10f, 0.3f, 0.5f, float.PositiveInfinity, 0f)]    // frame far longer than smoothTime
+    [InlineData(5f, -5f, 1f, 1f / 60f, float.PositiveInfinity, 0f)]
+    [InlineData(0f, 100f, 0.2f, 0.02f, 20f, 0f)]                    // speed capped
+    [InlineData(0f, 1f, 0f, 0.02f, float.PositiveInfinity, 0f)]      // zero smoothTime is clamped, not NaN
+    [InlineData(0f, 1f, 0.3f, 0.02f, float.PositiveInfinity, 50f)]   // arriving fast: a plain spring would overshoot
+    [InlineData(0f, -1f, 0.5f, 0.1f, float.PositiveInfinity, -80f)]
+    public void SmoothDamp_converges_without_overshoot(float start, float target, float smoothTime, float dt, float maxSpeed, float initialVelocity)
     {
-        float value = start, velocity = 0f, previous = start;
+        float value = start, velocity = initialVelocity, previous = start;
         float direction = MathF.Sign(target - start);
         int steps = (int)MathF.Ceiling((10f * MathF.Max(smoothTime, 0.01f) + MathF.Abs(target - start) / maxSpeed * 2f) / dt) + 10;
         for (int i = 0; i < steps; i++)

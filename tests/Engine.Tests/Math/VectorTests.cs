@@ -137,12 +137,13 @@ public class VectorTests
     }
 
     [Theory]
-    [InlineData(0.3f, 0.02f)]
-    [InlineData(0.3f, 0.4f)]
-    [InlineData(1f, 1f / 144f)]
-    public void SmoothDamp_reaches_the_target_without_overshooting(float smoothTime, float dt)
+    [InlineData(0.3f, 0.02f, 0f)]
+    [InlineData(0.3f, 0.4f, 0f)]
+    [InlineData(1f, 1f / 144f, 0f)]
+    [InlineData(0.3f, 0.02f, 150f)]  // arriving fast: a plain spring would overshoot
+    public void SmoothDamp_reaches_the_target_without_overshooting(float smoothTime, float dt, float initialSpeed)
     {
-        Vector3 target = new(10, -4, 2), position = Vector3.zero, velocity = Vector3.zero;
+        Vector3 target = new(10, -4, 2), position = Vector3.zero, velocity = target.normalized * initialSpeed;
         float previous = Vector3.Distance(position, target);
         for (int i = 0; i < (int)(12f * smoothTime / dt) + 10; i++)
         {

@@ -94,11 +94,13 @@ public class JsonTests
             "{\"text\":\"\",\"names\":[],\"scores\":[],\"level\":{\"LevelMode\":0,\"Level\":0,\"TotalLevels\":0}," +
             "\"levels\":[{\"LevelMode\":0,\"Level\":0,\"TotalLevels\":0},{\"LevelMode\":0,\"Level\":2,\"TotalLevels\":0}]}", text);
 
-        var back = Json.FromJson<Holder>("{\"text\":null,\"names\":null,\"scores\":null,\"level\":null}");
+        var back = Json.FromJson<Holder>(
+            "{\"text\":null,\"names\":[null,\"b\"],\"scores\":null,\"level\":null,\"levels\":[null,{\"Level\":2}]}");
         Assert.Equal("", back.text);
-        Assert.Empty(back.names!);
+        Assert.Equal(new[] { "", "b" }, back.names);
         Assert.Empty(back.scores!);
         Assert.Equal(0, back.level!.Level);
+        Assert.Equal(new[] { 0, 2 }, back.levels.Select(l => l!.Level));
     }
 
     [Fact]
