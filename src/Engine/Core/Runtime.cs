@@ -376,6 +376,7 @@ public static class Runtime
         foreach (var (s, _) in Systems.ToArray()) GuardSystem(s, 0, static (x, _) => x.LateUpdate());
         foreach (var (s, _) in Systems.ToArray()) GuardSystem(s, 0, static (x, _) => x.Render());
         Scheduler.EndOfFramePass();
+        DebugDraw.EndFrame();
         ProcessDestroys();
         Compact();
         foreach (var (s, _) in Systems.ToArray()) GuardSystem(s, 0, static (x, _) => x.EndFrame());

@@ -5,7 +5,7 @@ namespace Ironyard.Engine;
 /// <summary>
 /// Rotation as a unit quaternion (Hamilton product, same component layout and numbers as
 /// System.Numerics). In this engine's left-handed frame a positive angle about an axis turns
-/// clockwise when looking along the axis: AngleAxis(90, up) * forward == right.
+/// clockwise seen from the axis tip (left-hand rule): AngleAxis(90, up) * forward == right.
 /// Euler angles are degrees, applied Z first, then X, then Y (roll, pitch, yaw).
 /// </summary>
 public struct Quaternion : IEquatable<Quaternion>, IFormattable

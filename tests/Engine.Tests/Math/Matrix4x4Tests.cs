@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using static Ironyard.Engine.Tests.MathTests.Samples;
 using NMatrix = System.Numerics.Matrix4x4;
 
@@ -126,6 +127,10 @@ public class Matrix4x4Tests
         // Composition order flips across the conversion.
         MathAssert.Near(a * b, (Matrix4x4)((NMatrix)b * na), 1e-3f);
         Assert.True(a.Equals((Matrix4x4)na));
+        // Renderers upload either type directly: the transpose is exactly a change of storage order.
+        Span<Matrix4x4> ours = [a];
+        Span<NMatrix> theirs = [na];
+        Assert.True(MemoryMarshal.AsBytes(ours).SequenceEqual(MemoryMarshal.AsBytes(theirs)));
     }
 
     [Fact]
