@@ -29,6 +29,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     SqliteConnection? _connection;
     SqliteCommand _upsert = null!, _delete = null!, _deleteAll = null!;
     SqliteParameter _upsertKey = null!, _upsertType = null!, _upsertValue = null!, _deleteKey = null!;
+    readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    bool _rewriteAll;
     int _writeFailures;
 
     public string DatabasePath { get; }
@@ -105,7 +107,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// </summary>
     string? TryOpenDatabase()
     {
-        _cache.DeleteAll(); // a failed first attempt may have loaded part of the rows
+        _cache.DeleteAll(); // a failed first attempt may have loaded some of the rows
         if (Directory.Exists(DatabasePath)) return "it is a directory";
         // Decide this before SQLite touches the file: on closing a connection to a file it
         // rejected, SQLite deletes the -wal beside it, and that belongs with what we move aside.
@@ -201,6 +203,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         int malformed = 0;
         while (reader.Read())
         {
+            if (reader.IsDBNull(0)) { malformed++; continue; }
             string key = reader.GetString(0);
             string type = reader.IsDBNull(1) ? "" : reader.GetString(1);
             object value = reader.GetValue(2);
@@ -213,7 +216,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     _cache.SetFloat(key, (float)d);
                     break;
                 case (TypeFloat, DBNull):
-                    // SQLite stores NaN as NULL.
                     _cache.SetFloat(key, float.NaN);
                     break;
                 case (TypeText, string s):
@@ -283,9 +285,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             // Games write the same setting every frame; an unchanged value costs no disk write.
-            if (_cache.TryGetInt(key, out int old) && old == value) return;
-            Upsert(key, TypeInt, SqliteType.Integer, value);
+            if (_cache.TryGetInt(key, out int old) && old == value && !_unsaved.Contains(key)) return;
             _cache.SetInt(key, value);
+            Save(key);
         }
     }
 
@@ -295,10 +297,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (_cache.TryGetFloat(key, out float old) &&
+            if (_cache.TryGetFloat(key, out float old) && !_unsaved.Contains(key) &&
                 BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
-            Upsert(key, TypeFloat, SqliteType.Real, float.IsNaN(value) ? DBNull.Value : (double)value);
             _cache.SetFloat(key, value);
+            Save(key);
         }
     }
 
@@ -309,9 +311,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (_cache.TryGetString(key, out string? old) && string.Equals(old, value, StringComparison.Ordinal)) return;
-            Upsert(key, TypeText, SqliteType.Text, value);
+            if (_cache.TryGetString(key, out string? old) && string.Equals(old, value, StringComparison.Ordinal) &&
+                !_unsaved.Contains(key)) return;
             _cache.SetString(key, value);
+            Save(key);
         }
     }
 
@@ -321,10 +324,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (!_cache.HasKey(key)) return;
-            _deleteKey.Value = key;
-            Run(_delete, "delete " + key);
+            if (!_cache.HasKey(key) && !_unsaved.Contains(key)) return;
             _cache.DeleteKey(key);
+            Save(key);
         }
     }
 
@@ -333,17 +335,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_gate)
         {
             ThrowIfDisposed();
-            Run(_deleteAll, "delete all");
             _cache.DeleteAll();
+            _unsaved.Clear();
+            _rewriteAll = !Run(_deleteAll, "delete all");
         }
     }
 
-    /// <summary>Checkpoints the WAL into the database file with a full sync.</summary>
+    /// <summary>
+    /// Retries writes that failed (a full disk, say), then checkpoints the WAL into the
+    /// database file with a full sync.
+    /// </summary>
     public void Flush()
     {
         lock (_gate)
         {
             ThrowIfDisposed();
+            RetryUnsaved();
             try
             {
                 using var cmd = _connection!.CreateCommand();
@@ -361,32 +368,81 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void Dispose()
     {
-        lock (_gate) CloseConnection();
+        lock (_gate)
+        {
+            if (_connection is null) return;
+            RetryUnsaved();
+            if (_unsaved.Count > 0 || _rewriteAll)
+                Debug.LogError($"Preferences database {DatabasePath}: closing with {_unsaved.Count} value(s) not saved");
+            CloseConnection();
+        }
     }
 
-    void Upsert(string key, string type, SqliteType sqlType, object value)
+    // A failed write keeps the value in memory, so this session stays consistent, and marks the
+    // key for the next Flush; the same value set again is written again too.
+    void Save(string key)
+    {
+        if (Persist(key)) _unsaved.Remove(key);
+        else _unsaved.Add(key);
+    }
+
+    bool Persist(string key)
+    {
+        if (_cache.TryGetInt(key, out int i)) return Upsert(key, TypeInt, SqliteType.Integer, i);
+        // SQLite stores NaN as NULL; LoadAll reads it back as NaN.
+        if (_cache.TryGetFloat(key, out float f)) return Upsert(key, TypeFloat, SqliteType.Real, float.IsNaN(f) ? DBNull.Value : (double)f);
+        if (_cache.TryGetString(key, out string? s)) return Upsert(key, TypeText, SqliteType.Text, s);
+        _deleteKey.Value = key;
+        return Run(_delete, "delete " + key);
+    }
+
+    void RetryUnsaved()
+    {
+        if (_rewriteAll)
+        {
+            if (!Run(_deleteAll, "delete all")) return;
+            _rewriteAll = false;
+            foreach (string key in _cache.Keys) _unsaved.Add(key);
+        }
+        if (_unsaved.Count == 0) return;
+        foreach (string key in _unsaved.ToArray()) Save(key);
+        if (_unsaved.Count == 0) Debug.Log($"Preferences database {DatabasePath}: earlier failed writes are now saved");
+    }
+
+    bool Upsert(string key, string type, SqliteType sqlType, object value)
     {
         _upsertKey.Value = key;
         _upsertType.Value = type;
         _upsertValue.SqliteType = sqlType;
         _upsertValue.Value = value;
-        Run(_upsert, "set " + key);
+        return Run(_upsert, "set " + key);
     }
 
-    // A failed write keeps the value in memory so this session stays consistent; the log says
-    // it will not survive. Logged on the first failure and then sparsely, since a full disk
-    // would otherwise repeat the line every frame.
-    void Run(SqliteCommand command, string what)
+    // Logged on the first failure and then sparsely: a full disk would otherwise repeat the
+    // line every frame.
+    bool Run(SqliteCommand command, string what)
     {
         try
         {
             command.ExecuteNonQuery();
+            return true;
         }
         catch (SqliteException e)
         {
             _writeFailures++;
             if (_writeFailures == 1 || _writeFailures % 1000 == 0)
                 Debug.LogError($"Preferences database {DatabasePath}: {what} not saved ({_writeFailures} failed writes): {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Runs a statement on the store's own connection: tests use it to simulate a full disk.</summary>
+    internal object? ExecuteScalarForTests(string sql)
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return Scalar(sql);
         }
     }
 

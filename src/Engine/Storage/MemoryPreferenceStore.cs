@@ -17,6 +17,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public int Count { get { lock (_gate) return _entries.Count; } }
 
+    /// <summary>A snapshot of the keys, for tools and for resynchronising a backing store.</summary>
+    public string[] Keys { get { lock (_gate) return _entries.Keys.ToArray(); } }
+
     public bool TryGetInt(string key, out int value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -133,6 +133,34 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void Writes_that_fail_on_a_full_disk_stay_readable_and_are_saved_by_the_next_flush()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture(folder.Path);
+        using (var store = SqlitePreferenceStore.Open(folder.Path))
+        {
+            store.SetInt("before", 1);
+            store.SetString("doomed", "old");
+            // SQLite answers SQLITE_FULL once the file would grow past this many pages.
+            store.ExecuteScalarForTests("PRAGMA max_page_count = " + store.ExecuteScalarForTests("PRAGMA page_count"));
+
+            store.SetString("big", new string('b', 100_000));
+            store.SetString("big", new string('b', 100_000)); // the same value again must not count as saved
+            store.DeleteKey("doomed");
+            Assert.True(store.TryGetString("big", out string? big) && big.Length == 100_000);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not saved"));
+
+            store.ExecuteScalarForTests("PRAGMA max_page_count = 1000000");
+            store.Flush();
+        }
+
+        using var reopened = SqlitePreferenceStore.Open(folder.Path);
+        Assert.True(reopened.TryGetString("big", out string? kept) && kept.Length == 100_000);
+        Assert.True(reopened.TryGetInt("before", out int before) && before == 1);
+        Assert.False(reopened.HasKey("doomed"));
+    }
+
+    [Fact]
     public void A_set_survives_the_process_being_killed_right_after_it()
     {
         using var folder = new TempFolder();
