@@ -1,7 +1,15 @@
+using Ironyard.Game.Data;
+
 namespace Ironyard.Content;
 
 /// <summary>Resource paths of the authored data assets.</summary>
 public static class ContentPaths
 {
     public const string DefaultPlayerRecord = "PlayerPrefData";
+
+    /// <summary>Every authored data asset with the record type it must read as.</summary>
+    public static readonly IReadOnlyList<(string Path, Type Type)> DataAssets = new (string, Type)[]
+    {
+        (DefaultPlayerRecord, typeof(PlayerPrefDataAsset)),
+    };
 }
