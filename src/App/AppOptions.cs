@@ -14,11 +14,33 @@ public sealed class AppOptions
     public string? DataDir { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
     public string? Bench { get; init; }
+    public bool AdsOff { get; init; }
+    public float? AdsFill { get; init; }
+    public float? AdsLatency { get; init; }
+    public IReadOnlyList<AdFailure>? AdsFail { get; init; }
+    public bool Fullscreen { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool VSync { get; init; } = true;
+    public string? Screenshot { get; init; }
+    /// <summary>Build index of the first scene: 0 (the menu) unless --scene names another.</summary>
+    public int SceneIndex { get; init; }
 
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitDataFolderBusy = 3;
+    public const int ExitNoDisplay = 4;
+
+    static bool TryParseScene(string text, out int index)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "menu": index = 0; return true;
+            case "sandbox": index = Ironyard.Content.Sandbox.SandboxScene.BuildIndex; return true;
+        }
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out index);
+    }
 
     /// <summary>Parses the arguments; on a bad command line returns null with the message to print.</summary>
     public static AppOptions? Parse(string[] args, out string? error, out bool helpShown)
@@ -31,10 +53,23 @@ public sealed class AppOptions
         var dataDir = new Option<string?>("--data-dir") { Description = "Player data folder (default $XDG_DATA_HOME/ironyard)." };
         var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning, error or none." };
         var bench = new Option<string?>("--bench") { Description = "Run a benchmark and print its figures: " + string.Join(", ", Benchmarks.Names) + "." };
+        var adsOff = new Option<bool>("--ads-off") { Description = "No advertisements: the ad SDK stand-ins never initialise." };
+        var adsFill = new Option<float?>("--ads-fill") { Description = "Fill rate of every ad format, 0 to 1." };
+        var adsLatency = new Option<float?>("--ads-latency") { Description = "Seconds an ad load takes, 0 to 60." };
+        var adsFail = new Option<string?>("--ads-fail") { Description = "Ad formats whose loads fail, e.g. rewarded,interstitial:show (FORMAT[:load|:show],...; all; none)." };
+
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 toggles)." };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)." };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)." };
+        var vsync = new Option<string?>("--vsync") { Description = "on (default) or off (benchmarks)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before exit to FILE." };
+        var scene = new Option<string?>("--scene") { Description = "First scene: menu (default), sandbox, or a build index." };
 
         var root = new RootCommand("Ironyard: a 3D open-city action game.")
         {
-            headless, frames, fixedDt, seed, dataDir, logLevel, bench,
+            windowed, fullscreen, width, height, vsync, screenshot, scene,
+            headless, frames, fixedDt, seed, dataDir, logLevel, bench, adsOff, adsFill, adsLatency, adsFail,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -70,9 +105,51 @@ public sealed class AppOptions
         string? dir = result.GetValue(dataDir);
         if (dir is not null && dir.Trim().Length == 0) { error = "--data-dir must name a folder."; return null; }
 
+        float? fill = result.GetValue(adsFill);
+        if (fill is not null && !(fill >= 0f && fill <= 1f))
+        {
+            error = $"--ads-fill must be a rate from 0 to 1, not {fill.Value.ToString(CultureInfo.InvariantCulture)}.";
+            return null;
+        }
+        float? latency = result.GetValue(adsLatency);
+        if (latency is not null && !(latency >= 0f && latency <= AdSettings.MaxSeconds))
+        {
+            error = $"--ads-latency must be seconds from 0 to {AdSettings.MaxSeconds}, not {latency.Value.ToString(CultureInfo.InvariantCulture)}.";
+            return null;
+        }
+        List<AdFailure>? failures = null;
+        string? failText = result.GetValue(adsFail);
+        if (failText is not null && !AdSettings.TryParseFailures(failText, out failures, out string failError))
+        {
+            error = $"--ads-fail: {failError}.";
+            return null;
+        }
+
+        if (result.GetValue(windowed) && result.GetValue(fullscreen)) { error = "--windowed and --fullscreen exclude each other."; return null; }
+        int? w = result.GetValue(width), h = result.GetValue(height);
+        if (w is < 64 or > 16384) { error = $"--width must be 64 to 16384 pixels, not {w}."; return null; }
+        if (h is < 64 or > 16384) { error = $"--height must be 64 to 16384 pixels, not {h}."; return null; }
+        string? vs = result.GetValue(vsync);
+        if (vs is not null and not ("on" or "off")) { error = $"--vsync must be on or off, not '{vs}'."; return null; }
+        string? shot = result.GetValue(screenshot);
+        if (shot is not null && shot.Trim().Length == 0) { error = "--screenshot must name a file."; return null; }
+        int sceneIndex = 0;
+        string? sc = result.GetValue(scene);
+        if (sc is not null && !TryParseScene(sc, out sceneIndex))
+        {
+            error = $"--scene must be menu, sandbox or a build index, not '{sc}'.";
+            return null;
+        }
+
         error = null;
         return new AppOptions
         {
+            Fullscreen = result.GetValue(fullscreen),
+            Width = w,
+            Height = h,
+            VSync = vs is not "off",
+            Screenshot = shot,
+            SceneIndex = sceneIndex,
             Headless = result.GetValue(headless),
             Frames = f,
             FixedDt = dt,
@@ -80,6 +157,10 @@ public sealed class AppOptions
             DataDir = dir,
             LogLevel = level,
             Bench = result.GetValue(bench),
+            AdsOff = result.GetValue(adsOff),
+            AdsFill = fill,
+            AdsLatency = latency,
+            AdsFail = failures,
         };
     }
 }

@@ -6,7 +6,7 @@ namespace Ironyard.App;
 /// <summary>Benchmarks run with --bench NAME; each prints its figures, the last line being the headline one.</summary>
 internal static class Benchmarks
 {
-    public static readonly string[] Names = { "core" };
+    public static readonly string[] Names = { "core", "physics", "physics-determinism", "render", "animation" };
 
     sealed class Idle : Component { }
 
@@ -21,6 +21,10 @@ internal static class Benchmarks
         switch (name)
         {
             case "core": return Core();
+            case "physics": return PhysicsBench.Run();
+            case "physics-determinism": return PhysicsBench.Determinism();
+            case "render": return RenderBench.Run();
+            case "animation": return AnimationBench.Run();
             default:
                 Console.Error.WriteLine($"ironyard: unknown benchmark '{name}'; known: {string.Join(", ", Names)}.");
                 return AppOptions.ExitUsage;

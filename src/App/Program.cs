@@ -22,6 +22,13 @@ public static class Program
 
     public static int Run(AppOptions options)
     {
+        // raylib crashes the process when it finds no display, so ask before anything starts.
+        if (!WindowWiring.CanStart(options, out var noDisplay))
+        {
+            Console.Error.WriteLine($"ironyard: {noDisplay}");
+            return AppOptions.ExitNoDisplay;
+        }
+
         string folder;
         try { folder = DataFolder.Resolve(options.DataDir); }
         catch (Exception e)
@@ -72,9 +79,7 @@ public static class Program
 
     static int RunGame(AppOptions options)
     {
-        if (!options.Headless)
-            Debug.Log("This build has no window yet; running headless.");
-        Application.isHeadless = true;
+        Application.isHeadless = true; // until the window opens
 
         var hostOptions = new HostOptions
         {
@@ -85,6 +90,9 @@ public static class Program
         };
         var host = new EngineHost(hostOptions);
         if (options.Frames is null) host.AfterFrame = FramePacer.Sixty();
+        using var window = WindowWiring.Install(options, host);
+        UiWiring.Install(window);
+        using var audio = AudioWiring.Install(options);
 
         Console.CancelKeyPress += (_, e) =>
         {
@@ -92,8 +100,10 @@ public static class Program
             Application.Quit();
         };
 
+        ServicesWiring.Install(options);
+        PhysicsWiring.Install();
         GameContent.Install();
-        host.Boot(0);
+        host.Boot(options.SceneIndex);
         int code = host.Run();
         Debug.Log($"Ran {host.FramesRun} frames.");
         return code;

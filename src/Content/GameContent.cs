@@ -1,3 +1,4 @@
+using Ironyard.Content.Sandbox;
 using Ironyard.Content.Scenes;
 using Ironyard.Game.Flow;
 
@@ -9,5 +10,6 @@ public static class GameContent
     public static void Install()
     {
         SceneManager.Register((int)Modes.MainMenu, MenuScene.Name, MenuScene.Build);
+        SceneManager.Register(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build);
     }
 }

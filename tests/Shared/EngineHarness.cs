@@ -12,7 +12,8 @@ public sealed class EngineHarness : IDisposable
     public List<string> Log { get; } = new();
     readonly Action<LogLevel, string> _listener;
 
-    public EngineHarness(float dt = 1f / 50f, int seed = 12345, bool rethrow = true)
+    /// <param name="physics">Installs a fresh Jitter2 physics world (cheap; off for tests that want none).</param>
+    public EngineHarness(float dt = 1f / 50f, int seed = 12345, bool rethrow = true, bool physics = true)
     {
         Dt = dt;
         Debug.WriteToConsole = false;
@@ -22,6 +23,7 @@ public sealed class EngineHarness : IDisposable
         Random.InitState(seed);
         _listener = (level, text) => { lock (Log) Log.Add($"[{level}] {text}"); };
         Debug.AddListener(_listener);
+        if (physics) Ironyard.Engine.Jitter.JitterPhysics.Install();
     }
 
     /// <summary>Runs frames of the fixed delta.</summary>

@@ -69,6 +69,14 @@ public abstract class Component : Object
     internal void CallOnApplicationPause(bool p) => OnApplicationPause(p);
     internal void CallOnApplicationFocus(bool f) => OnApplicationFocus(f);
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void CallCollisionExit(Collision collision) => OnCollisionExit(collision);
+    internal void CallTriggerEnter2D(Collider2D other) => OnTriggerEnter2D(other);
+    internal void CallTriggerExit2D(Collider2D other) => OnTriggerExit2D(other);
 
     // ---- lookups forwarded to the object ----------------------------------------
 

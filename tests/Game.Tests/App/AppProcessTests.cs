@@ -71,8 +71,15 @@ public class AppProcessTests : IDisposable
             var deadline = DateTime.UtcNow.AddSeconds(30);
             while (!(File.Exists(log) && File.ReadAllText(log).Contains("starting")) && DateTime.UtcNow < deadline)
                 Thread.Sleep(50);
-            Thread.Sleep(200);
+            // Wait until the first copy has finished starting and left the folder alone.
             string before = Snapshot(_dir.FullName);
+            for (int stable = 0; stable < 10 && DateTime.UtcNow < deadline; )
+            {
+                Thread.Sleep(100);
+                string now = Snapshot(_dir.FullName);
+                stable = now == before ? stable + 1 : 0;
+                before = now;
+            }
 
             var (code, _, stderr) = Run("--headless", "--frames", "5", "--data-dir", _dir.FullName);
 

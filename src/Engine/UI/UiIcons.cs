@@ -1,0 +1,274 @@
+namespace Ironyard.Engine;
+
+/// <summary>
+/// Interface pictures drawn by code (the game ships no image files): coin, gem, lock, ad,
+/// star, arrow, pause, gear, check, close, a disc and a rounded panel for sliced images.
+/// Each is painted once from signed distances with smooth edges and then shared; they are
+/// also registered as resources under "UI/Icons/&lt;name&gt;".
+/// </summary>
+public static class UiIcons
+{
+    public const int Size = 128;
+
+    static readonly Dictionary<string, Sprite> Cache = new();
+
+    public static readonly string[] Names = { "white", "circle", "panel", "coin", "gem", "lock", "ad", "star", "arrow", "pause", "gear", "check", "close" };
+
+    public static Sprite White => Get("white");
+    public static Sprite Circle => Get("circle");
+    /// <summary>A white rounded rectangle with a 32-pixel border: use it with <see cref="Image.Type.Sliced"/> at any size.</summary>
+    public static Sprite RoundedPanel => Get("panel");
+    public static Sprite Coin => Get("coin");
+    public static Sprite Gem => Get("gem");
+    public static Sprite Lock => Get("lock");
+    public static Sprite Ad => Get("ad");
+    public static Sprite Star => Get("star");
+    /// <summary>Points right; rotate the element for other directions.</summary>
+    public static Sprite Arrow => Get("arrow");
+    public static Sprite Pause => Get("pause");
+    public static Sprite Gear => Get("gear");
+    public static Sprite Check => Get("check");
+    public static Sprite Close => Get("close");
+
+    public static Sprite Get(string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var s)) return s;
+            s = Make(name);
+            Cache[name] = s;
+            return s;
+        }
+    }
+
+    /// <summary>Registers every icon as a resource so content can load it by path.</summary>
+    public static void RegisterResources()
+    {
+        foreach (var n in Names) Resources.Register("UI/Icons/" + n, Get(n));
+    }
+
+    static Sprite Make(string name)
+    {
+        switch (name)
+        {
+            case "white":
+            {
+                var t = new Texture2D(4, 4) { name = "white", wrapMode = TextureWrapMode.Clamp };
+                t.Apply();
+                return Sprite.Create(t);
+            }
+            case "panel":
+            {
+                const int n = 96;
+                var t = Paint(n, p => Fill(RoundBox(p, Vector2.zero, new Vector2(1f, 1f), 32f / 48f), Color.white, 2f / n));
+                t.name = "panel";
+                return Sprite.Create(t, new Rect(0f, 0f, n, n), new Vector2(0.5f, 0.5f), 100f, 0, new Vector4(32f, 32f, 32f, 32f));
+            }
+        }
+        Func<Vector2, float, Color> shade = name switch
+        {
+            "circle" => (p, px) => Fill(Disc(p, 0.98f), Color.white, px),
+            "coin" => CoinShade,
+            "gem" => GemShade,
+            "lock" => LockShade,
+            "ad" => AdShade,
+            "star" => StarShade,
+            "arrow" => ArrowShade,
+            "pause" => PauseShade,
+            "gear" => GearShade,
+            "check" => CheckShade,
+            "close" => CloseShade,
+            _ => throw new ArgumentException($"There is no icon named '{name}'."),
+        };
+        var tex = Paint(Size, p => shade(p, 2f / Size));
+        tex.name = name;
+        return Sprite.Create(tex);
+    }
+
+    /// <summary>Evaluates the shade at each pixel centre, in coordinates from -1 to 1 with y up.</summary>
+    static Texture2D Paint(int size, Func<Vector2, Color> shade)
+    {
+        var tex = new Texture2D(size, size) { wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        var pixels = new Color32[size * size];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f);
+            pixels[y * size + x] = shade(p);
+        }
+        tex.SetPixels32(pixels);
+        tex.Apply();
+        return tex;
+    }
+
+    // ---- distance helpers (negative inside) ------------------------------------------------
+
+    static float Disc(Vector2 p, float r) => p.magnitude - r;
+    static float Disc(Vector2 p, Vector2 c, float r) => (p - c).magnitude - r;
+
+    static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
+    {
+        var q = new Vector2(MathF.Abs(p.x - c.x) - half.x + r, MathF.Abs(p.y - c.y) - half.y + r);
+        return new Vector2(MathF.Max(q.x, 0f), MathF.Max(q.y, 0f)).magnitude + MathF.Min(MathF.Max(q.x, q.y), 0f) - r;
+    }
+
+    static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        float h = Mathf.Clamp01(Vector2.Dot(pa, ba) / ba.sqrMagnitude);
+        return (pa - ba * h).magnitude - r;
+    }
+
+    static float Polygon(Vector2 p, Vector2[] v)
+    {
+        float d = (p - v[0]).sqrMagnitude;
+        bool inside = false;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Mathf.Clamp01(Vector2.Dot(w, e) / e.sqrMagnitude);
+            d = MathF.Min(d, b.sqrMagnitude);
+            if ((v[i].y > p.y) != (v[j].y > p.y) && p.x < (v[j].x - v[i].x) * (p.y - v[i].y) / (v[j].y - v[i].y) + v[i].x)
+                inside = !inside;
+        }
+        return (inside ? -1f : 1f) * MathF.Sqrt(d);
+    }
+
+    static float Coverage(float d, float px) => Mathf.Clamp01(0.5f - d / px);
+
+    static Color Fill(float d, Color c, float px)
+    {
+        c.a *= Coverage(d, px);
+        return c;
+    }
+
+    /// <summary>Paints <paramref name="src"/> over <paramref name="dst"/> where the shape covers.</summary>
+    static Color Over(Color dst, float d, Color src, float px)
+    {
+        float a = src.a * Coverage(d, px);
+        float outA = a + dst.a * (1f - a);
+        if (outA <= 0f) return Color.clear;
+        return new Color((src.r * a + dst.r * dst.a * (1f - a)) / outA, (src.g * a + dst.g * dst.a * (1f - a)) / outA,
+                         (src.b * a + dst.b * dst.a * (1f - a)) / outA, outA);
+    }
+
+    static Vector2[] StarPoints(float outer, float inner, Vector2 c, float rotationDeg = 90f)
+    {
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner;
+            float a = (rotationDeg + i * 36f) * Mathf.Deg2Rad;
+            pts[i] = c + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        return pts;
+    }
+
+    static Color Hex(string hex) => Color.FromHex(hex);
+
+    // ---- the icons ---------------------------------------------------------------------------
+
+    static Color CoinShade(Vector2 p, float px)
+    {
+        var c = Color.clear;
+        c = Over(c, Disc(p, 0.96f), Hex("#B87800"), px);
+        c = Over(c, Disc(p, 0.84f), Hex("#FFC928"), px);
+        c = Over(c, MathF.Abs(Disc(p, 0.68f)) - 0.035f, Hex("#E09A00"), px);
+        c = Over(c, Polygon(p, StarPoints(0.46f, 0.2f, new Vector2(0f, -0.02f))), Hex("#FFE9A0"), px);
+        c = Over(c, Disc(p, new Vector2(-0.38f, 0.42f), 0.12f), new Color(1f, 1f, 1f, 0.55f), px);
+        return c;
+    }
+
+    static Color GemShade(Vector2 p, float px)
+    {
+        var outline = new[] { new Vector2(-0.9f, 0.3f), new Vector2(-0.5f, 0.78f), new Vector2(0.5f, 0.78f), new Vector2(0.9f, 0.3f), new Vector2(0f, -0.9f) };
+        var top = new[] { new Vector2(-0.9f, 0.3f), new Vector2(-0.5f, 0.78f), new Vector2(0.5f, 0.78f), new Vector2(0.9f, 0.3f) };
+        var left = new[] { new Vector2(-0.9f, 0.3f), new Vector2(-0.25f, 0.3f), new Vector2(0f, -0.9f) };
+        var right = new[] { new Vector2(0.25f, 0.3f), new Vector2(0.9f, 0.3f), new Vector2(0f, -0.9f) };
+        var c = Color.clear;
+        c = Over(c, Polygon(p, outline) - 0.05f, Hex("#0B5E8E"), px);
+        c = Over(c, Polygon(p, outline), Hex("#22B8F0"), px);
+        c = Over(c, Polygon(p, top), Hex("#8FE3FF"), px);
+        c = Over(c, Polygon(p, left), Hex("#48CBF7"), px);
+        c = Over(c, Polygon(p, right), Hex("#1596D0"), px);
+        c = Over(c, Polygon(p, new[] { new Vector2(-0.42f, 0.66f), new Vector2(-0.2f, 0.66f), new Vector2(-0.5f, 0.38f), new Vector2(-0.7f, 0.38f) }), new Color(1f, 1f, 1f, 0.7f), px);
+        return c;
+    }
+
+    static Color LockShade(Vector2 p, float px)
+    {
+        var c = Color.clear;
+        float ring = MathF.Max(MathF.Abs(Disc(p, new Vector2(0f, 0.3f), 0.42f)) - 0.11f, 0.3f - p.y);
+        float legs = MathF.Min(RoundBox(p, new Vector2(-0.42f, 0.1f), new Vector2(0.11f, 0.21f), 0.02f),
+                               RoundBox(p, new Vector2(0.42f, 0.1f), new Vector2(0.11f, 0.21f), 0.02f));
+        float shackle = ring;
+        c = Over(c, MathF.Min(shackle, legs), Hex("#8C96A0"), px);
+        c = Over(c, RoundBox(p, new Vector2(0f, -0.38f), new Vector2(0.72f, 0.52f), 0.16f), Hex("#F2B705"), px);
+        c = Over(c, MathF.Abs(RoundBox(p, new Vector2(0f, -0.38f), new Vector2(0.72f, 0.52f), 0.16f)) - 0.03f, Hex("#B07F00"), px);
+        float hole = MathF.Min(Disc(p, new Vector2(0f, -0.28f), 0.14f), RoundBox(p, new Vector2(0f, -0.52f), new Vector2(0.06f, 0.2f), 0.03f));
+        c = Over(c, hole, Hex("#4A3300"), px);
+        return c;
+    }
+
+    static Color AdShade(Vector2 p, float px)
+    {
+        var c = Color.clear;
+        c = Over(c, RoundBox(p, Vector2.zero, new Vector2(0.94f, 0.7f), 0.22f), Hex("#E8452C"), px);
+        c = Over(c, MathF.Abs(RoundBox(p, Vector2.zero, new Vector2(0.94f, 0.7f), 0.22f)) - 0.035f, Hex("#9E2412"), px);
+        var play = new[] { new Vector2(-0.28f, 0.4f), new Vector2(-0.28f, -0.4f), new Vector2(0.42f, 0f) };
+        c = Over(c, Polygon(p, play) - 0.04f, Color.white, px);
+        return c;
+    }
+
+    static Color StarShade(Vector2 p, float px)
+    {
+        var star = StarPoints(0.98f, 0.42f, new Vector2(0f, -0.06f));
+        var c = Color.clear;
+        c = Over(c, Polygon(p, star), Hex("#E08A00"), px);
+        c = Over(c, Polygon(p, StarPoints(0.82f, 0.34f, new Vector2(0f, -0.04f))), Hex("#FFD23F"), px);
+        c = Over(c, Disc(p, new Vector2(-0.16f, 0.18f), 0.1f), new Color(1f, 1f, 1f, 0.6f), px);
+        return c;
+    }
+
+    static Color ArrowShade(Vector2 p, float px)
+    {
+        float shaft = RoundBox(p, new Vector2(-0.22f, 0f), new Vector2(0.58f, 0.2f), 0.08f);
+        float head = Polygon(p, new[] { new Vector2(0.1f, 0.62f), new Vector2(0.92f, 0f), new Vector2(0.1f, -0.62f) }) - 0.04f;
+        return Fill(MathF.Min(shaft, head), Color.white, px);
+    }
+
+    static Color PauseShade(Vector2 p, float px)
+    {
+        float bars = MathF.Min(RoundBox(p, new Vector2(-0.36f, 0f), new Vector2(0.2f, 0.78f), 0.08f),
+                               RoundBox(p, new Vector2(0.36f, 0f), new Vector2(0.2f, 0.78f), 0.08f));
+        return Fill(bars, Color.white, px);
+    }
+
+    static Color GearShade(Vector2 p, float px)
+    {
+        float r = p.magnitude;
+        float a = MathF.Atan2(p.y, p.x);
+        // Eight teeth: the outline swings between the root and the tip radius with flat tops.
+        float tooth = MathF.Cos(a * 8f);
+        float outer = tooth > -0.1f ? 0.95f : 0.74f;
+        float body = r - outer;
+        float hole = 0.3f - r;
+        return Fill(MathF.Max(body, hole), Hex("#D8DEE6"), px);
+    }
+
+    static Color CheckShade(Vector2 p, float px)
+    {
+        float d = MathF.Min(Segment(p, new Vector2(-0.62f, 0.02f), new Vector2(-0.18f, -0.46f), 0.15f),
+                            Segment(p, new Vector2(-0.18f, -0.46f), new Vector2(0.68f, 0.56f), 0.15f));
+        return Fill(d, Color.white, px);
+    }
+
+    static Color CloseShade(Vector2 p, float px)
+    {
+        float d = MathF.Min(Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.16f),
+                            Segment(p, new Vector2(-0.6f, 0.6f), new Vector2(0.6f, -0.6f), 0.16f));
+        return Fill(d, Color.white, px);
+    }
+}
