@@ -23,6 +23,8 @@ public sealed class AppOptions
     public int? Height { get; init; }
     public bool VSync { get; init; } = true;
     public string? Screenshot { get; init; }
+    /// <summary>Automation script to play against the game (docs/automation.md).</summary>
+    public string? Script { get; init; }
     /// <summary>Build index of the first scene: 0 (the menu) unless --scene names another.</summary>
     public int SceneIndex { get; init; }
 
@@ -64,11 +66,12 @@ public sealed class AppOptions
         var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)." };
         var vsync = new Option<string?>("--vsync") { Description = "on (default) or off (benchmarks)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before exit to FILE." };
+        var script = new Option<string?>("--script") { Description = "Play the automation script FILE against the game (see docs/automation.md)." };
         var scene = new Option<string?>("--scene") { Description = "First scene: menu (default), sandbox, or a build index." };
 
         var root = new RootCommand("Ironyard: a 3D open-city action game.")
         {
-            windowed, fullscreen, width, height, vsync, screenshot, scene,
+            windowed, fullscreen, width, height, vsync, screenshot, scene, script,
             headless, frames, fixedDt, seed, dataDir, logLevel, bench, adsOff, adsFill, adsLatency, adsFail,
         };
         root.TreatUnmatchedTokensAsErrors = true;
@@ -133,6 +136,8 @@ public sealed class AppOptions
         if (vs is not null and not ("on" or "off")) { error = $"--vsync must be on or off, not '{vs}'."; return null; }
         string? shot = result.GetValue(screenshot);
         if (shot is not null && shot.Trim().Length == 0) { error = "--screenshot must name a file."; return null; }
+        string? scriptFile = result.GetValue(script);
+        if (scriptFile is not null && scriptFile.Trim().Length == 0) { error = "--script must name a file."; return null; }
         int sceneIndex = 0;
         string? sc = result.GetValue(scene);
         if (sc is not null && !TryParseScene(sc, out sceneIndex))
@@ -149,6 +154,7 @@ public sealed class AppOptions
             Height = h,
             VSync = vs is not "off",
             Screenshot = shot,
+            Script = scriptFile,
             SceneIndex = sceneIndex,
             Headless = result.GetValue(headless),
             Frames = f,

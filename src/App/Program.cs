@@ -80,6 +80,7 @@ public static class Program
     static int RunGame(AppOptions options)
     {
         Application.isHeadless = true; // until the window opens
+        if (Automation.AutomationWiring.Install(options) is int scriptFailed) return scriptFailed;
 
         var hostOptions = new HostOptions
         {

@@ -7,8 +7,8 @@ using Ironyard.Engine.Raylib;
 namespace Ironyard.App;
 
 /// <summary>
-/// "render": the sandbox scene in a real 1280×720 window with vsync off, at each quality
-/// level; prints frames per second and draw calls. Under Xvfb this measures the software
+/// "render": the sandbox scene (3D yard and interface panel) in a real 1280×720 window with
+/// vsync off, at each quality level; prints frames per second and the 3D pass's draw calls. Under Xvfb this measures the software
 /// renderer (llvmpipe). The headline line is the High level.
 /// </summary>
 internal static class RenderBench
@@ -26,6 +26,7 @@ internal static class RenderBench
         int savedLevel = QualitySettings.GetQualityLevel();
         var host = new EngineHost(new HostOptions { FixedFrameDelta = 1f / 60f, Seed = 1 });
         using var window = RaylibWindow.Open(new WindowOptions { Width = 1280, Height = 720, VSync = false, PauseOnFocusLoss = false });
+        UiWiring.Install(window);
         PhysicsWiring.Install();
         GameContent.Install();
         host.Boot(SandboxScene.BuildIndex);

@@ -160,7 +160,7 @@ public sealed class CanvasScaler : Component
 /// graphic below, <see cref="interactable"/> off disables the selectables below, and
 /// <see cref="blocksRaycasts"/> off makes the subtree invisible to pointer hits.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     [SerializeField] float m_Alpha = 1f;
     public bool interactable = true;
@@ -172,6 +172,8 @@ public sealed class CanvasGroup : Component
         get => m_Alpha;
         set => m_Alpha = Mathf.Clamp01(value);
     }
+
+    bool IAlphaTarget.alphaCoversChildren => true;
 
     /// <summary>Whether the groups on and above <paramref name="go"/> let its selectables be used.</summary>
     internal static bool AllowsInteraction(GameObject go)

@@ -7,7 +7,7 @@ namespace Ironyard.Engine;
 /// raycast target. Meshes are rebuilt every frame, so the dirty calls are no-ops.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IAlphaTarget
 {
     [SerializeField] protected Color m_Color = Color.white;
 
@@ -27,6 +27,18 @@ public abstract class Graphic : Component
     {
         get => m_Color;
         set => m_Color = value;
+    }
+
+    /// <summary>Tweens fade the colour's alpha.</summary>
+    float IAlphaTarget.alpha
+    {
+        get => color.a;
+        set
+        {
+            var c = color;
+            c.a = Mathf.Clamp01(value);
+            color = c;
+        }
     }
 
     public RectTransform rectTransform => transform as RectTransform

@@ -1,0 +1,24 @@
+namespace Ironyard.App.Automation;
+
+public enum ScriptVerb
+{
+    Wait, Key, Hold, Click, Pointer, Type, Screenshot,
+    ExpectMenu, ExpectPopup, ExpectActive, ExpectText, ExpectLog, ExpectPref, Quit,
+}
+
+public enum KeyMode { Down, Up, Tap }
+
+/// <summary>One line of an automation script, parsed.</summary>
+public sealed record ScriptAction(int Line, ScriptVerb Verb)
+{
+    /// <summary>The path, text, file, probe value or preference key.</summary>
+    public string Text { get; init; } = "";
+    /// <summary>The expected text (expect-text) or value (expect-pref).</summary>
+    public string Value { get; init; } = "";
+    public Ironyard.Engine.KeyCode Key { get; init; }
+    public KeyMode Mode { get; init; }
+    /// <summary>Seconds (wait, hold) or the pointer's x.</summary>
+    public float Number { get; init; }
+    /// <summary>The pointer's y.</summary>
+    public float Number2 { get; init; }
+}

@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Text;
+using Ironyard.Engine;
+
+namespace Ironyard.App.Automation;
+
+/// <summary>
+/// Reads an automation script: one action per line, blank lines and lines starting with '#'
+/// ignored. A trailing text argument (a path, text, file name or value) runs to the end of
+/// the line; put it in double quotes to keep leading or trailing spaces (\" and \\ escape
+/// inside quotes). The format is documented in docs/automation.md.
+/// </summary>
+public static class ScriptParser
+{
+    public sealed class ParseException(int line, string message) : Exception(message)
+    {
+        public int Line { get; } = line;
+    }
+
+    public static List<ScriptAction> Parse(string script)
+    {
+        var actions = new List<ScriptAction>();
+        var lines = script.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            actions.Add(ParseLine(i + 1, line));
+        }
+        return actions;
+    }
+
+    static ScriptAction ParseLine(int n, string line)
+    {
+        int space = IndexOfSpace(line);
+        string verb = space < 0 ? line : line[..space];
+        string rest = space < 0 ? "" : line[(space + 1)..].Trim();
+        ParseException Bad(string message) => new(n, message);
+
+        switch (verb.ToLowerInvariant())
+        {
+            case "wait":
+                return new ScriptAction(n, ScriptVerb.Wait) { Number = Seconds(n, rest, "wait") };
+            case "key":
+            {
+                var parts = Words(rest);
+                if (parts.Length != 2) throw Bad("key needs a key and down, up or tap: key CODE down|up|tap");
+                var mode = parts[1].ToLowerInvariant() switch
+                {
+                    "down" => KeyMode.Down,
+                    "up" => KeyMode.Up,
+                    "tap" => KeyMode.Tap,
+                    _ => throw Bad($"key: '{parts[1]}' is not down, up or tap"),
+                };
+                return new ScriptAction(n, ScriptVerb.Key) { Key = Key(n, parts[0]), Mode = mode };
+            }
+            case "hold":
+            {
+                var parts = Words(rest);
+                if (parts.Length != 2) throw Bad("hold needs a key and seconds: hold CODE S");
+                return new ScriptAction(n, ScriptVerb.Hold) { Key = Key(n, parts[0]), Number = Seconds(n, parts[1], "hold") };
+            }
+            case "pointer":
+            {
+                var parts = Words(rest);
+                if (parts.Length != 2 || !TryNumber(parts[0], out float x) || !TryNumber(parts[1], out float y))
+                    throw Bad("pointer needs two numbers: pointer X Y (window pixels, from the bottom-left corner)");
+                return new ScriptAction(n, ScriptVerb.Pointer) { Number = x, Number2 = y };
+            }
+            case "click": return new ScriptAction(n, ScriptVerb.Click) { Text = Required(n, rest, "click needs an object path: click PATH") };
+            case "type": return new ScriptAction(n, ScriptVerb.Type) { Text = Escapes(n, Unquote(rest)) };
+            case "screenshot": return new ScriptAction(n, ScriptVerb.Screenshot) { Text = Required(n, rest, "screenshot needs a file name") };
+            case "expect-menu": return new ScriptAction(n, ScriptVerb.ExpectMenu) { Text = Required(n, rest, "expect-menu needs a menu name") };
+            case "expect-popup": return new ScriptAction(n, ScriptVerb.ExpectPopup) { Text = Required(n, rest, "expect-popup needs a popup name") };
+            case "expect-active": return new ScriptAction(n, ScriptVerb.ExpectActive) { Text = Required(n, rest, "expect-active needs an object path") };
+            case "expect-log": return new ScriptAction(n, ScriptVerb.ExpectLog) { Text = Required(n, rest, "expect-log needs the text to look for") };
+            case "expect-text":
+            {
+                var (path, value) = FirstAndRest(n, rest, "expect-text needs a path and a text: expect-text PATH TEXT");
+                return new ScriptAction(n, ScriptVerb.ExpectText) { Text = path, Value = value };
+            }
+            case "expect-pref":
+            {
+                var (key, value) = FirstAndRest(n, rest, "expect-pref needs a key and a value: expect-pref KEY VALUE");
+                return new ScriptAction(n, ScriptVerb.ExpectPref) { Text = key, Value = value };
+            }
+            case "quit":
+                if (rest.Length > 0) throw Bad("quit takes nothing after it");
+                return new ScriptAction(n, ScriptVerb.Quit);
+            default:
+                throw Bad($"unknown action '{verb}' (known: wait, key, hold, click, pointer, type, screenshot, expect-menu, expect-popup, expect-active, expect-text, expect-log, expect-pref, quit)");
+        }
+    }
+
+    static int IndexOfSpace(string s)
+    {
+        for (int i = 0; i < s.Length; i++) if (char.IsWhiteSpace(s[i])) return i;
+        return -1;
+    }
+
+    static string[] Words(string s) => s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+
+    static bool TryNumber(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    static float Seconds(int n, string s, string verb)
+    {
+        if (!TryNumber(s.Trim(), out float v) || v < 0f)
+            throw new ParseException(n, $"{verb} needs a number of seconds (0 or more), not '{s}'");
+        return v;
+    }
+
+    static KeyCode Key(int n, string s)
+    {
+        // Names only: "Space", "A", "Alpha1", "Mouse0"; digits alone would slip through as enum values.
+        if (s.Length > 0 && !char.IsDigit(s[0]) && s[0] != '-' && Enum.TryParse<KeyCode>(s, ignoreCase: true, out var code) && code != KeyCode.None)
+            return code;
+        if (s.Length == 1 && char.IsAsciiDigit(s[0])) return KeyCode.Alpha0 + (s[0] - '0');
+        throw new ParseException(n, $"'{s}' is not a key name (Space, Return, Escape, A…Z, Alpha0…Alpha9, LeftArrow, F1…, Mouse0…)");
+    }
+
+    static string Required(int n, string rest, string message)
+    {
+        string value = Unquote(rest);
+        if (value.Length == 0) throw new ParseException(n, message);
+        return value;
+    }
+
+    /// <summary>The first argument (quoted or one word) and the rest of the line (quoted or verbatim).</summary>
+    static (string first, string rest) FirstAndRest(int n, string s, string message)
+    {
+        string first, tail;
+        if (s.StartsWith('"'))
+        {
+            int end = ClosingQuote(s);
+            if (end < 0) throw new ParseException(n, "a quoted argument is not closed");
+            first = Unquote(s[..(end + 1)]);
+            tail = s[(end + 1)..].Trim();
+        }
+        else
+        {
+            int space = IndexOfSpace(s);
+            if (space < 0) throw new ParseException(n, message);
+            first = s[..space];
+            tail = s[(space + 1)..].Trim();
+        }
+        if (first.Length == 0) throw new ParseException(n, message);
+        if (tail.StartsWith('"') && ClosingQuote(tail) != tail.Length - 1) throw new ParseException(n, "a quoted argument is not closed");
+        return (first, Unquote(tail));
+    }
+
+    static int ClosingQuote(string s)
+    {
+        for (int i = 1; i < s.Length; i++)
+        {
+            if (s[i] == '\\') { i++; continue; }
+            if (s[i] == '"') return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Strips one pair of double quotes, undoing \" and \\ inside them.</summary>
+    public static string Unquote(string s)
+    {
+        if (s.Length < 2 || s[0] != '"' || s[^1] != '"') return s;
+        var sb = new StringBuilder();
+        for (int i = 1; i < s.Length - 1; i++)
+        {
+            if (s[i] == '\\' && i + 1 < s.Length - 1 && s[i + 1] is '"' or '\\') { sb.Append(s[i + 1]); i++; }
+            else sb.Append(s[i]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Typed text: \n is Return, \b Backspace, \t Tab, \\ a backslash.</summary>
+    static string Escapes(int n, string s)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] != '\\' || i + 1 >= s.Length) { sb.Append(s[i]); continue; }
+            char c = s[++i];
+            sb.Append(c switch
+            {
+                'n' => '\n',
+                'b' => '\b',
+                't' => '\t',
+                '\\' => '\\',
+                '"' => '"',
+                _ => throw new ParseException(n, $"type: unknown escape '\\{c}' (\\n, \\b, \\t, \\\\)"),
+            });
+        }
+        return sb.ToString();
+    }
+}

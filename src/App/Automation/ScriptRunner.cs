@@ -1,0 +1,279 @@
+using System.Globalization;
+using Ironyard.Engine;
+
+namespace Ironyard.App.Automation;
+
+/// <summary>
+/// Plays an automation script against the running game, windowed or headless. It runs at
+/// the start of every frame, before input is polled, and feeds a scripted input source that
+/// is merged with the real devices. An input action waits until the game has seen it (one
+/// frame, two for a tap or a click) before the next line runs, so an expectation after it
+/// sees its effect. A failed expectation quits with exit code 1 naming the line; the end of
+/// the script quits with 0.
+/// </summary>
+public sealed class ScriptRunner : IEngineSystem
+{
+    /// <summary>Before input polling (-100) and the interface's event pass (-50).</summary>
+    public const int Order = -200;
+
+    readonly string _name;
+    readonly List<ScriptAction> _actions;
+    readonly ScriptedInputSource _input = new();
+    readonly List<string> _log = new();
+    readonly Action<LogLevel, string> _listener;
+    int _next;
+    ScriptAction? _action;
+    IEnumerator<double>? _step;
+    double _resumeAt;
+    bool _finished;
+
+    public ScriptRunner(string name, List<ScriptAction> actions)
+    {
+        _name = name;
+        _actions = actions;
+        _listener = (_, text) => { lock (_log) _log.Add(text); };
+    }
+
+    public bool Finished => _finished;
+
+    /// <summary>Hooks the runner into the frame and its input into the devices.</summary>
+    public void Install()
+    {
+        Debug.AddListener(_listener);
+        Input.AddSource(_input);
+        Runtime.AddSystem(this, Order);
+        Debug.Log($"Script {_name}: {_actions.Count} actions.");
+    }
+
+    public void Shutdown() => Debug.RemoveListener(_listener);
+
+    static double Now => Time.realtimeSinceStartupAsDouble;
+
+    public void BeforeUpdate()
+    {
+        if (_finished) return;
+        if (!Input.sources.Contains(_input)) Input.AddSource(_input);
+        // Run lines until one has to wait for a later frame.
+        for (int guard = 0; guard < 100_000; guard++)
+        {
+            if (_step is null)
+            {
+                if (_next >= _actions.Count)
+                {
+                    Finish();
+                    return;
+                }
+                _action = _actions[_next++];
+                _step = Execute(_action).GetEnumerator();
+            }
+            else if (Now + 1e-6 < _resumeAt) return;
+
+            bool more;
+            try { more = _step.MoveNext(); }
+            catch (ScriptFailure f)
+            {
+                Fail(_action!.Line, f.Message);
+                return;
+            }
+            if (_finished) return;
+            if (!more)
+            {
+                _step = null;
+                continue;
+            }
+            _resumeAt = _step.Current;
+            return;
+        }
+    }
+
+    void Finish()
+    {
+        _finished = true;
+        Debug.Log($"Script {_name} finished.");
+        Application.Quit(AppOptions.ExitOk);
+    }
+
+    void Fail(int line, string reason)
+    {
+        _finished = true;
+        _input.ReleaseAll();
+        Debug.LogError($"Script {_name} line {line}: {reason}");
+        Application.Quit(AppOptions.ExitFailure);
+    }
+
+    sealed class ScriptFailure(string message) : Exception(message);
+
+    /// <summary>One action; each yield returns the time to resume at (a time already past means the next frame).</summary>
+    IEnumerable<double> Execute(ScriptAction a)
+    {
+        switch (a.Verb)
+        {
+            case ScriptVerb.Wait:
+                yield return Now + a.Number;
+                break;
+            case ScriptVerb.Key:
+                switch (a.Mode)
+                {
+                    case KeyMode.Down: _input.Press(a.Key); yield return 0; break;
+                    case KeyMode.Up: _input.Release(a.Key); yield return 0; break;
+                    default:
+                        _input.Tap(a.Key);
+                        yield return 0; // down this frame
+                        yield return 0; // up the next
+                        break;
+                }
+                break;
+            case ScriptVerb.Hold:
+                _input.Press(a.Key);
+                yield return Now + a.Number;
+                _input.Release(a.Key);
+                yield return 0;
+                break;
+            case ScriptVerb.Pointer:
+                _input.MovePointer(new Vector2(a.Number, a.Number2));
+                yield return 0;
+                break;
+            case ScriptVerb.Click:
+            {
+                var point = ClickPoint(a.Text);
+                _input.MovePointer(point);
+                _input.ButtonDown(0);
+                yield return 0;
+                _input.ButtonUp(0);
+                yield return 0;
+                break;
+            }
+            case ScriptVerb.Type:
+                _input.Type(a.Text);
+                yield return 0;
+                break;
+            case ScriptVerb.Screenshot:
+                ScreenCapture.CaptureScreenshot(a.Text);
+                break;
+            case ScriptVerb.ExpectMenu:
+                ExpectProbe(AutomationProbes.Menu, a.Text);
+                break;
+            case ScriptVerb.ExpectPopup:
+                ExpectProbe(AutomationProbes.Popup, a.Text);
+                break;
+            case ScriptVerb.ExpectActive:
+            {
+                var go = Find(a.Text) ?? throw new ScriptFailure($"expect-active: there is no object at '{a.Text}'");
+                if (!go.activeInHierarchy) throw new ScriptFailure($"expect-active: '{a.Text}' exists but is not active");
+                break;
+            }
+            case ScriptVerb.ExpectText:
+                ExpectText(a.Text, a.Value);
+                break;
+            case ScriptVerb.ExpectLog:
+            {
+                bool found;
+                lock (_log) found = _log.Any(l => l.Contains(a.Text, StringComparison.Ordinal));
+                if (!found) throw new ScriptFailure($"expect-log: no log line contains '{a.Text}'");
+                break;
+            }
+            case ScriptVerb.ExpectPref:
+                ExpectPref(a.Text, a.Value);
+                break;
+            case ScriptVerb.Quit:
+                _finished = true;
+                Debug.Log($"Script {_name} line {a.Line}: quit.");
+                Application.Quit(AppOptions.ExitOk);
+                break;
+        }
+    }
+
+    // ---- lookups ------------------------------------------------------------------------
+
+    /// <summary>
+    /// An object by its path from a canvas ("MainMenu/PlayButton"), searching every canvas
+    /// (the top-most first), the path may also start with the canvas's own name; else a path
+    /// from a scene root or a plain name. Inactive objects are found too.
+    /// </summary>
+    public static GameObject? Find(string path)
+    {
+        path = path.Trim().Trim('/');
+        if (path.Length == 0) return null;
+        var canvases = Ironyard.Engine.Object.FindObjectsOfType<Canvas>(includeInactive: true)
+            .Where(c => c.transform.parent is null || c.transform.parent.GetComponentInParent<Canvas>(true) is null)
+            .OrderByDescending(c => c.sortingOrder)
+            .ToArray();
+        foreach (var c in canvases)
+        {
+            var t = c.transform.Find(path);
+            if (t is not null) return t.gameObject;
+        }
+        int slash = path.IndexOf('/');
+        foreach (var c in canvases)
+        {
+            if (slash < 0 ? c.name == path : path[..slash] == c.name)
+                return slash < 0 ? c.gameObject : c.transform.Find(path[(slash + 1)..])?.gameObject;
+        }
+        return GameObject.Find(path);
+    }
+
+    static Vector2 ClickPoint(string path)
+    {
+        var go = Find(path) ?? throw new ScriptFailure($"click: there is no interface object at '{path}'");
+        if (!go.activeInHierarchy) throw new ScriptFailure($"click: '{path}' is not active");
+        if (go.transform is not RectTransform rt) throw new ScriptFailure($"click: '{path}' is not an interface object");
+        Canvas.ForceUpdateCanvases();
+        var point = rt.GetWorldRect().center;
+        var hit = UiSystem.Raycast(point);
+        if (hit is null) throw new ScriptFailure($"click: nothing under the centre of '{path}' catches the pointer");
+        bool related = hit.transform.IsChildOf(go.transform) || go.transform.IsChildOf(hit.transform);
+        if (!related) throw new ScriptFailure($"click: '{path}' is covered by '{PathOf(hit)}'");
+        return point;
+    }
+
+    static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.transform; t is not null; t = t.parent) names.Add(t.name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    static void ExpectProbe(string probe, string expected)
+    {
+        if (!AutomationProbes.TryRead(probe, out var actual))
+            throw new ScriptFailure($"expect-{probe}: nothing reports the current {probe} (no '{probe}' probe is registered)");
+        if (!string.Equals(actual, expected, StringComparison.Ordinal))
+            throw new ScriptFailure($"expect-{probe}: expected {expected}, the game shows {actual ?? "nothing"}");
+    }
+
+    static void ExpectText(string path, string expected)
+    {
+        var go = Find(path) ?? throw new ScriptFailure($"expect-text: there is no object at '{path}'");
+        string? actual = go.GetComponent<Text>()?.text ?? go.GetComponent<InputField>()?.text
+                         ?? go.GetComponentInChildren<Text>(true)?.text;
+        if (actual is null) throw new ScriptFailure($"expect-text: '{path}' shows no text");
+        if (actual != expected && RichText.Strip(actual) != expected)
+            throw new ScriptFailure($"expect-text: '{path}' shows \"{actual}\", not \"{expected}\"");
+    }
+
+    static void ExpectPref(string key, string expected)
+    {
+        var store = PlayerPrefs.Store;
+        if (!store.HasKey(key)) throw new ScriptFailure($"expect-pref: there is no preference '{key}'");
+        string actual;
+        bool same;
+        if (store.TryGetInt(key, out int i))
+        {
+            actual = i.ToString(CultureInfo.InvariantCulture);
+            same = actual == expected.Trim();
+        }
+        else if (store.TryGetFloat(key, out float f))
+        {
+            actual = f.ToString("R", CultureInfo.InvariantCulture);
+            same = float.TryParse(expected, NumberStyles.Float, CultureInfo.InvariantCulture, out float e) && MathF.Abs(e - f) <= 1e-4f * Math.Max(1f, MathF.Abs(e));
+        }
+        else
+        {
+            store.TryGetString(key, out var s);
+            actual = s ?? "";
+            same = actual == expected;
+        }
+        if (!same) throw new ScriptFailure($"expect-pref: '{key}' is {actual}, not {expected}");
+    }
+}

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Ironyard.App.Automation;
+
+namespace Ironyard.Game.Tests.App;
+
+public class AutomationParserTests
+{
+    public static TheoryData<string, ScriptVerb, string, string> Lines => new()
+    {
+        // line → verb, text, value (key, mode and numbers are checked below where they matter)
+        { "wait 1.5", ScriptVerb.Wait, "", "" },
+        { "click MainMenu/PlayButton", ScriptVerb.Click, "MainMenu/PlayButton", "" },
+        { "click Panel/Fill Area/Handle", ScriptVerb.Click, "Panel/Fill Area/Handle", "" },
+        { "type hello\\n", ScriptVerb.Type, "hello\n", "" },
+        { "type \"  two spaces  \"", ScriptVerb.Type, "  two spaces  ", "" },
+        { "screenshot shots/menu.png", ScriptVerb.Screenshot, "shots/menu.png", "" },
+        { "expect-menu MainMenu", ScriptVerb.ExpectMenu, "MainMenu", "" },
+        { "expect-popup LevelComplete", ScriptVerb.ExpectPopup, "LevelComplete", "" },
+        { "expect-active TopBar/Coins", ScriptVerb.ExpectActive, "TopBar/Coins", "" },
+        { "expect-text TopBar/Coins 1,250 coins", ScriptVerb.ExpectText, "TopBar/Coins", "1,250 coins" },
+        { "expect-text \"Store/Buy Button\" \"Buy \\\"now\\\"\"", ScriptVerb.ExpectText, "Store/Buy Button", "Buy \"now\"" },
+        { "expect-log Level 3 complete", ScriptVerb.ExpectLog, "Level 3 complete", "" },
+        { "expect-pref CoinPlayerPref 500", ScriptVerb.ExpectPref, "CoinPlayerPref", "500" },
+        { "EXPECT-PREF name \"\"", ScriptVerb.ExpectPref, "name", "" },
+        { "quit", ScriptVerb.Quit, "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void Each_action_reads_its_arguments(string line, ScriptVerb verb, string text, string value)
+    {
+        var a = ScriptParser.Parse(line).Single();
+        Assert.Equal(verb, a.Verb);
+        Assert.Equal(text, a.Text);
+        Assert.Equal(value, a.Value);
+    }
+
+    [Fact]
+    public void Keys_modes_and_numbers_parse_and_comments_keep_line_numbers()
+    {
+        var actions = ScriptParser.Parse("# a comment\n\nkey space tap\r\n  hold LeftShift 0.25\nkey Mouse1 down\nkey 7 up\npointer 640 360.5\n");
+        Assert.Equal(new[] { 3, 4, 5, 6, 7 }, actions.Select(a => a.Line));
+        Assert.Equal((KeyCode.Space, KeyMode.Tap), (actions[0].Key, actions[0].Mode));
+        Assert.Equal((KeyCode.LeftShift, 0.25f), (actions[1].Key, actions[1].Number));
+        Assert.Equal((KeyCode.Mouse1, KeyMode.Down), (actions[2].Key, actions[2].Mode));
+        Assert.Equal(KeyCode.Alpha7, actions[3].Key);
+        Assert.Equal((640f, 360.5f), (actions[4].Number, actions[4].Number2));
+    }
+
+    [Theory]
+    [InlineData("clik Play", "unknown action 'clik'")]
+    [InlineData("wait soon", "wait needs a number of seconds")]
+    [InlineData("wait -1", "wait needs a number of seconds")]
+    [InlineData("key Spacebar tap", "'Spacebar' is not a key name")]
+    [InlineData("key 300 down", "'300' is not a key name")]
+    [InlineData("key A press", "'press' is not down, up or tap")]
+    [InlineData("hold W", "hold needs a key and seconds")]
+    [InlineData("pointer 10", "pointer needs two numbers")]
+    [InlineData("click", "click needs an object path")]
+    [InlineData("expect-text OnlyAPath", "expect-text needs a path and a text")]
+    [InlineData("expect-text \"Open path", "not closed")]
+    [InlineData("type bad\\q", "unknown escape")]
+    [InlineData("quit now", "quit takes nothing")]
+    public void A_bad_line_is_refused_with_its_number_and_reason(string line, string reason)
+    {
+        var e = Assert.Throws<ScriptParser.ParseException>(() => ScriptParser.Parse("wait 0\n\n" + line));
+        Assert.Equal(3, e.Line);
+        Assert.Contains(reason, e.Message);
+    }
+}
+
+/// <summary>Scripts played against the real game, headless, in the sandbox scene.</summary>
+public class AutomationRunTests : IDisposable
+{
+    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ironyard-script-");
+
+    public void Dispose()
+    {
+        try { _dir.Delete(true); } catch (IOException) { }
+    }
+
+    (int code, string stdout, string stderr) RunScript(string script, params string[] extra)
+    {
+        string file = Path.Combine(_dir.FullName, "s.txt");
+        File.WriteAllText(file, script);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"));
+        foreach (var a in new[] { "--headless", "--scene", "sandbox", "--script", file, "--data-dir", Path.Combine(_dir.FullName, "data") }.Concat(extra))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the scripted game did not exit"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void A_script_clicks_types_and_checks_the_log_the_labels_and_the_preferences()
+    {
+        var (code, stdout, stderr) = RunScript("""
+            # the sandbox panel, driven through the event system
+            wait 0.1
+            click Panel/Buttons/PlayButton
+            click Panel/Buttons/PlayButton
+            click Panel/Buttons/LockedButton
+            expect-log Sandbox: Play clicked 2
+            expect-pref SandboxClicks 2
+            expect-text Panel/ClickCount Clicks: 2
+            click Panel/MusicToggle
+            expect-pref SandboxMusic 0
+            click Panel/NameField
+            type Ada\bam\n
+            expect-log name entered 'Adam'
+            key Escape tap
+            """);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Contains("Script s.txt finished.", stdout);
+    }
+
+    [Fact]
+    public void A_failed_expectation_exits_1_naming_its_line()
+    {
+        var (code, _, stderr) = RunScript("""
+            click Panel/Buttons/PlayButton
+            expect-log Sandbox: Play clicked 1
+            expect-pref SandboxClicks 5
+            quit
+            """);
+        Assert.Equal(1, code);
+        Assert.Contains("line 3: expect-pref: 'SandboxClicks' is 1, not 5", stderr);
+    }
+
+    [Theory]
+    [InlineData("wait 0\nfly away", "line 2: unknown action 'fly'")]
+    [InlineData("click Panel/NoSuchButton", "line 1: click: there is no interface object at 'Panel/NoSuchButton'")]
+    [InlineData("expect-menu MainMenu", "line 1: expect-menu: nothing reports the current menu")]
+    public void A_script_that_cannot_run_exits_1_with_the_reason(string script, string message)
+    {
+        var (code, _, stderr) = RunScript(script);
+        Assert.Equal(1, code);
+        Assert.Contains(message, stderr);
+    }
+}
