@@ -187,10 +187,14 @@ public sealed class RaylibRenderBackend : IRenderBackend
     {
         Begin3D(view, clear: false);
         Rlgl.DisableBackfaceCulling();
+        // Outlines lie on the very faces they outline: drawn through the scene they never z-fight or hide.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         Rlgl.Begin(DrawMode.Lines);
         foreach (var s in shapes) DebugShapes.Add(s);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         End3D();
     }

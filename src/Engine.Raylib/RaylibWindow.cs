@@ -194,8 +194,6 @@ public sealed class RaylibWindow : IDisposable
         if (Raylib_cs.Raylib.WindowShouldClose()) return CloseRequested();
 
         if (Raylib_cs.Raylib.IsWindowResized()) ReportSize();
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) _wantFullscreen = !Screen.fullScreen;
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3)) DebugDraw.Enabled = !DebugDraw.Enabled;
         if (_wantFullscreen is bool fs)
         {
             _wantFullscreen = null;
@@ -203,15 +201,12 @@ public sealed class RaylibWindow : IDisposable
             Screen.ReportFullScreen(fs);
             ReportSize();
         }
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))
-            RequestScreenshot(Path.Combine(Application.persistentDataPath.Length > 0 ? Application.persistentDataPath : Environment.CurrentDirectory,
-                $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
 
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         if (focused != Application.isFocused) Application.SetFocus(focused);
         if (!focused && _options.PauseOnFocusLoss && !Application.runInBackground)
         {
-            // No frames while in the background: gameplay time stands still (the first frame back is cut to Time.maximumDeltaTime).
+            // No frames while in the background: gameplay time stands still, and the time away is not replayed.
             while (!Raylib_cs.Raylib.IsWindowFocused())
             {
                 Thread.Sleep(50);
@@ -219,6 +214,7 @@ public sealed class RaylibWindow : IDisposable
                 if (Raylib_cs.Raylib.WindowShouldClose()) return CloseRequested();
                 if (Application.quitRequested) return true;
             }
+            EngineHost.Current?.DiscardElapsedTime();
             Application.SetFocus(true);
         }
         return true;
@@ -304,6 +300,16 @@ public sealed class RaylibWindow : IDisposable
 
     sealed class FrameBegin(RaylibWindow w) : IEngineSystem
     {
+        // The window's own keys go through the engine's input, so scripts and on-screen keys reach them too.
+        public void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.F3)) DebugDraw.Enabled = !DebugDraw.Enabled;
+            if (Input.GetKeyDown(KeyCode.F11)) w._wantFullscreen = !Screen.fullScreen;
+            if (Input.GetKeyDown(KeyCode.F12))
+                w.RequestScreenshot(Path.Combine(Application.persistentDataPath.Length > 0 ? Application.persistentDataPath : Environment.CurrentDirectory,
+                    $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+        }
+
         public void Render()
         {
             if (w._closed) return;

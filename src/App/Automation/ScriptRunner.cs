@@ -18,7 +18,8 @@ public sealed class ScriptRunner : IEngineSystem
 
     readonly string _name;
     readonly List<ScriptAction> _actions;
-    readonly ScriptedInputSource _input = new();
+    // The script owns the pointer while it runs: the real mouse cannot pull it away between lines.
+    readonly ScriptedInputSource _input = new() { Priority = 1, PinsPointer = true };
     readonly List<string> _log = new();
     readonly Action<LogLevel, string> _listener;
     int _next;

@@ -19,7 +19,6 @@ public static class SandboxWidgets
 
     public static void Build()
     {
-        if (Environment.GetEnvironmentVariable("TMP_NO_WIDGETS") == "1") return; // TEMP
         var canvasGo = new GameObject(CanvasName, typeof(RectTransform));
         canvasGo.AddComponent<Canvas>();
         canvasGo.AddComponent<CanvasScaler>();

@@ -99,6 +99,11 @@ public sealed class RaylibUiRenderer : IEngineSystem
         var colour = new Raylib_cs.Color(t.Color.r, t.Color.g, t.Color.b, t.Color.a);
         var pos = new System.Numerics.Vector2(t.Position.x, t.Position.y);
         float spacing = _fonts.Spacing(t.Size);
+        if (t.Rotation != 0f)
+        {
+            Raylib_cs.Raylib.DrawTextPro(font, t.Text, pos, System.Numerics.Vector2.Zero, t.Rotation, t.Size, spacing, colour);
+            return;
+        }
         Raylib_cs.Raylib.DrawTextEx(font, t.Text, pos, t.Size, spacing, colour);
         if (t.Bold && _fonts.FakeBold)
             Raylib_cs.Raylib.DrawTextEx(font, t.Text, pos + new System.Numerics.Vector2(Math.Max(1f, t.Size / 24f), 0f), t.Size, spacing, colour);

@@ -21,8 +21,12 @@ public sealed class EngineHost
     readonly Stopwatch _clock = new();
     double _lastTick;
 
+    /// <summary>The host running the loop, for backends that need to tell it about pauses.</summary>
+    public static EngineHost? Current { get; private set; }
+
     public EngineHost(HostOptions options)
     {
+        Current = this;
         _options = options;
         Random.InitState(options.Seed);
     }
@@ -34,6 +38,12 @@ public sealed class EngineHost
     public Action? AfterFrame { get; set; }
 
     public int FramesRun { get; private set; }
+
+    /// <summary>Forgets the real time since the last frame (the window was in the background), so play resumes without a jump.</summary>
+    public void DiscardElapsedTime()
+    {
+        if (_clock.IsRunning) _lastTick = _clock.Elapsed.TotalSeconds;
+    }
 
     public void Boot(int sceneIndex)
     {

@@ -10,6 +10,9 @@ namespace Ironyard.Engine;
 public interface IInputSource
 {
     void Poll(InputFrame frame);
+
+    /// <summary>Sources are polled in rising priority, so a higher one places the pointer when both move it.</summary>
+    int Priority => 0;
 }
 
 /// <summary>What the sources report for one frame. Positions are window pixels, y up from the bottom-left corner.</summary>

@@ -140,7 +140,7 @@ public static class Input
         _polledFrame = Time.frameCount;
 
         Frame.Clear();
-        foreach (var s in Sources.ToArray())
+        foreach (var s in Sources.OrderBy(x => x.Priority).ToArray())
         {
             try { s.Poll(Frame); }
             catch (Exception e) { Debug.LogError($"Input source {s.GetType().Name} failed: {e.Message}"); }

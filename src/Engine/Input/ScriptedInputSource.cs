@@ -17,6 +17,17 @@ public sealed class ScriptedInputSource : IInputSource
 
     public Vector2 pointer => _pointer;
 
+    /// <summary>Polled after the devices, so its pointer wins when both move it.</summary>
+    public int Priority { get; set; }
+
+    /// <summary>
+    /// Once placed, the pointer is reported every frame, so the real mouse cannot move it away
+    /// (a script owns the pointer while it runs).
+    /// </summary>
+    public bool PinsPointer { get; set; }
+
+    bool _pointerPlaced;
+
     public bool IsHeld(KeyCode key) => _held.Contains(key);
 
     public void Press(KeyCode key)
@@ -52,6 +63,7 @@ public sealed class ScriptedInputSource : IInputSource
     {
         _pointer = position;
         _pointerMoved = true;
+        _pointerPlaced = true;
     }
 
     /// <summary>Raw mouse motion, as "Mouse X"/"Mouse Y" see it.</summary>
@@ -79,7 +91,7 @@ public sealed class ScriptedInputSource : IInputSource
         foreach (var k in _tapped) _releaseAtNextPoll.Add(k);
         _tapped.Clear();
 
-        if (_pointerMoved) frame.Pointer = _pointer;
+        if (_pointerMoved || (PinsPointer && _pointerPlaced)) frame.Pointer = _pointer;
         _pointerMoved = false;
         frame.MouseDelta += _mouseDelta;
         frame.Scroll += _scroll;

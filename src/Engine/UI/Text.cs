@@ -137,7 +137,10 @@ public class Text : Graphic, ILayoutElement
     static void Emit(UiDrawContext ctx, Matrix4x4 m, Vector2 localTopLeft, TextRun run, float scale, Color colour)
     {
         var w = m.MultiplyPoint3x4(new Vector3(localTopLeft.x, localTopLeft.y, 0f));
-        ctx.List.AddText(new UiTextDraw(run.Text, new Vector2(w.x, ctx.ScreenHeight - w.y), run.Size * scale, colour, run.Bold));
+        // The label's x axis on the screen: counter-clockwise with y up is clockwise with y down.
+        var x = m.MultiplyVector(Vector3.right);
+        float turn = MathF.Abs(x.y) < 1e-6f && x.x > 0f ? 0f : -MathF.Atan2(x.y, x.x) * Mathf.Rad2Deg;
+        ctx.List.AddText(new UiTextDraw(run.Text, new Vector2(w.x, ctx.ScreenHeight - w.y), run.Size * scale, colour, run.Bold, turn));
     }
 
     void DrawCaret(UiDrawContext ctx, TextLayout.Result layout, Rect r, Matrix4x4 m, float top, int h, Color tint)

@@ -17,8 +17,11 @@ public struct UiVertex
 
 public enum UiDrawKind { Triangles, Text, SetClip, ClearClip }
 
-/// <summary>A run of text of one style, laid out by the interface: top-left corner in window pixels, y down.</summary>
-public readonly record struct UiTextDraw(string Text, Vector2 Position, float Size, Color32 Color, bool Bold);
+/// <summary>
+/// A run of text of one style, laid out by the interface: top-left corner in window pixels,
+/// y down, and the clockwise turn on the screen about that corner (a label on a spinning wheel).
+/// </summary>
+public readonly record struct UiTextDraw(string Text, Vector2 Position, float Size, Color32 Color, bool Bold, float Rotation = 0f);
 
 /// <summary>One step of the interface draw list, drawn in order.</summary>
 public readonly struct UiDrawCommand

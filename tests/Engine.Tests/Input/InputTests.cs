@@ -105,6 +105,35 @@ public class InputTests : IDisposable
         Assert.True(Input.GetKey(KeyCode.W)); // a pushed stick also holds the key, for key-reading controls
     }
 
+    [Theory]
+    [InlineData(0.1f, 0f, 0f, 0f)]          // inside the dead zone: at rest
+    [InlineData(0.595f, 0f, 0.5f, 0f)]      // halfway through the live range
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0.6f, -0.8f, 0.6f, -0.8f)]  // a full diagonal keeps its direction
+    [InlineData(0.1f, 0.15f, 0f, 0f)]       // radial: two small axes together stay at rest
+    public void The_stick_dead_zone_is_radial_and_rescaled(float x, float y, float ex, float ey)
+    {
+        var v = Ironyard.Engine.Raylib.RaylibInputSource.DeadZone(new Vector2(x, y));
+        Assert.Equal(ex, v.x, 3);
+        Assert.Equal(ey, v.y, 3);
+    }
+
+    [Fact]
+    public void A_higher_priority_source_places_the_pointer_and_a_pinned_one_keeps_it()
+    {
+        var device = new ScriptedInputSource();
+        var script = new ScriptedInputSource { Priority = 1, PinsPointer = true };
+        Input.AddSource(script);
+        Input.AddSource(device); // added last, but polled first
+        script.MovePointer(new Vector2(100, 100));
+        device.MovePointer(new Vector2(5, 5));
+        _h.Step();
+        Assert.Equal(new Vector3(100, 100, 0), Input.mousePosition);
+        device.MovePointer(new Vector2(7, 7)); // the real mouse twitches on a later frame
+        _h.Step();
+        Assert.Equal(new Vector3(100, 100, 0), Input.mousePosition);
+    }
+
     [Fact]
     public void Mouse_axes_are_motion_times_a_tenth_and_the_pointer_is_placed_without_motion()
     {

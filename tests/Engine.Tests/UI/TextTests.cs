@@ -80,6 +80,20 @@ public class TextTests : IDisposable
         UiFixture.Near(new Vector2(960 + localX, 540 - (localTop - 1.5f)), run.Position);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, -90f)]   // turned counter-clockwise: up the screen
+    [InlineData(-30f, 30f)]
+    public void A_turned_label_is_drawn_turned_about_its_corner(float zDegrees, float screenTurn)
+    {
+        var t = Label("ab", 200, height: 40);
+        t.rectTransform.localEulerAngles = new Vector3(0, 0, zDegrees);
+        var list = new UiDrawList();
+        UiSystem.BuildDrawList(list);
+        var run = list.Commands.Single(c => c.Kind == UiDrawKind.Text).Text;
+        Assert.Equal(screenTurn, run.Rotation, 3);
+    }
+
     [Fact]
     public void Best_fit_picks_the_largest_size_that_fits()
     {
