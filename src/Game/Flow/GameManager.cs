@@ -1,3 +1,5 @@
+using System.Collections;
+using Ironyard.Game.Audio;
 using Ironyard.Game.Data;
 
 namespace Ironyard.Game.Flow;
@@ -37,6 +39,87 @@ public class GameManager : Component
     {
         LoadData();
         TempMode = Modes.MainMenu;
+    }
+
+    /// <summary>Loads the scene of the selected level: the opening cutscene once per run, later jail levels in the city.</summary>
+    public void LoadNextLevel()
+    {
+        AudioManager.instance?.TapSound();
+        if (isLoading) return;
+        int level = Constant.CurrentSelectedLevel;
+        if (level == 0 && CurrentMode == Modes.Jail && Constant.loadAtStart)
+        {
+            Constant.loadAtStart = false;
+            StartCoroutine(Load(Modes.CutScene, Menus.MainMenu));
+        }
+        else if (CurrentMode == Modes.Jail && level > 1)
+            StartCoroutine(Load(Modes.city, Menus.MainMenu));
+        else
+            StartCoroutine(Load(CurrentMode, Menus.MainMenu));
+    }
+
+    public void LoadGamePlayScene()
+    {
+        if (isLoading) return;
+        StartCoroutine(Load(CurrentMode, Menus.MainMenu));
+    }
+
+    /// <summary>Reloads the scene of the current mode itself, even for jail levels played in the city.</summary>
+    public void Restart()
+    {
+        AudioManager.instance?.TapSound();
+        if (isLoading) return;
+        StartCoroutine(Load(CurrentMode, Menus.MainMenu));
+    }
+
+    public void LoadMainMenu(Menus menus)
+    {
+        AudioManager.instance?.MenuSelectionSOund();
+        if (isLoading) return;
+        StartCoroutine(Load(Modes.MainMenu, menus));
+    }
+
+    /// <summary>
+    /// The one loading routine: the loading screen for a fixed five seconds, then the scene
+    /// loaded asynchronously, then the screens for the scene that arrived. It runs on this
+    /// persistent object so it outlives the scene it leaves.
+    /// </summary>
+    public IEnumerator Load(Modes sceneMode, Menus MenuType)
+    {
+        isLoading = true;
+        UIManager.instance?.LoadLoadingScreen(true);
+        TempMode = sceneMode;
+
+        int wait = 5;
+        while (wait > 0)
+        {
+            wait--;
+            yield return new WaitForSeconds(1f);
+        }
+
+        _operation = SceneManager.LoadSceneAsync((int)sceneMode);
+        while (!_operation.isDone)
+            yield return null;
+
+        var ui = UIManager.instance;
+        ui?.LoadLoadingScreen(false);
+        isLoading = false;
+
+        if (ui is null) yield break;
+        if (sceneMode != Modes.MainMenu)
+        {
+            ui.ActiveDeavtiveTopBar(false);
+            ui.LoadMenu(Menus.None);
+            if (CurrentMode == Modes.Free)
+                ui.LoadPopup(Popups.HUD);
+        }
+        else
+        {
+            ui.ActiveDeavtiveTopBar(true);
+            ui.LoadMenu(MenuType);
+            ui.LoadPopup(Popups.None);
+            ui.ShowPopup?.Invoke();
+        }
     }
 
     /// <summary>

@@ -79,13 +79,16 @@ public class AutomationRunTests : IDisposable
         try { _dir.Delete(true); } catch (IOException) { }
     }
 
-    (int code, string stdout, string stderr) RunScript(string script, params string[] extra)
+    (int code, string stdout, string stderr) RunScript(string script, bool windowed = false)
     {
         string file = Path.Combine(_dir.FullName, "s.txt");
         File.WriteAllText(file, script);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(windowed ? XvfbFactAttribute.XvfbRun! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (windowed)
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"));
-        foreach (var a in new[] { "--headless", "--scene", "sandbox", "--script", file, "--data-dir", Path.Combine(_dir.FullName, "data") }.Concat(extra))
+        if (!windowed) psi.ArgumentList.Add("--headless");
+        foreach (var a in new[] { "--scene", "sandbox", "--script", file, "--data-dir", Path.Combine(_dir.FullName, "data") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -115,6 +118,26 @@ public class AutomationRunTests : IDisposable
             """);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         Assert.Contains("Script s.txt finished.", stdout);
+    }
+
+    [XvfbFact]
+    public void In_the_window_the_script_owns_the_pointer_drags_a_tile_and_clicks()
+    {
+        // Window pixels from the bottom-left at 1280×720: the centres of the first and fourth slots of the panel's grid.
+        var (code, stdout, stderr) = RunScript("""
+            wait 0.3
+            pointer 890 144
+            key Mouse0 down
+            pointer 950 140
+            pointer 1100 140
+            pointer 1198 144
+            key Mouse0 up
+            expect-active Panel/Slots/Slot3/CoinTile
+            expect-log CoinTile dropped on Slot3
+            click Panel/Buttons/PlayButton
+            expect-text Panel/ClickCount Clicks: 1
+            """, windowed: true);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
     }
 
     [Fact]
