@@ -10,6 +10,8 @@ public static class GameContent
     public static void Install()
     {
         SceneManager.Register((int)Modes.MainMenu, MenuScene.Name, MenuScene.Build);
+        foreach (var mode in new[] { Modes.Jail, Modes.city, Modes.Free, Modes.Training })
+            SceneManager.Register((int)mode, mode.ToString(), YardScene.For(mode));
         SceneManager.Register(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build);
     }
 }

@@ -1,0 +1,189 @@
+using Ironyard.Game.Flow;
+
+namespace Ironyard.Content.Scenes;
+
+/// <summary>
+/// The small lit yards that stand in for each mode's scene until its level content
+/// arrives: a prison yard for the jail story, a few city blocks, an open field for free
+/// roaming and a training ground. Each has ground with a collider, a light, fog and a
+/// slowly turning camera over it; the gameplay interface lives under the screen manager.
+/// </summary>
+public static class YardScene
+{
+    sealed record Palette(string Name, Color Sky, Color Ground, Color GroundAlt, Color Accent, Color Wall);
+
+    static readonly Dictionary<Modes, Palette> Palettes = new()
+    {
+        [Modes.Jail] = new("Jail", new Color(0.66f, 0.72f, 0.80f), new Color(0.55f, 0.53f, 0.50f), new Color(0.50f, 0.48f, 0.46f), new Color(0.95f, 0.55f, 0.15f), new Color(0.62f, 0.60f, 0.58f)),
+        [Modes.city] = new("city", new Color(0.62f, 0.76f, 0.92f), new Color(0.30f, 0.31f, 0.33f), new Color(0.34f, 0.35f, 0.37f), new Color(0.95f, 0.85f, 0.20f), new Color(0.70f, 0.52f, 0.40f)),
+        [Modes.Free] = new("Free", new Color(0.60f, 0.78f, 0.95f), new Color(0.42f, 0.62f, 0.30f), new Color(0.36f, 0.56f, 0.26f), new Color(0.90f, 0.30f, 0.25f), new Color(0.80f, 0.80f, 0.86f)),
+        [Modes.Training] = new("Training", new Color(0.70f, 0.80f, 0.88f), new Color(0.75f, 0.62f, 0.42f), new Color(0.70f, 0.57f, 0.38f), new Color(0.95f, 0.45f, 0.10f), new Color(0.85f, 0.85f, 0.85f)),
+    };
+
+    public static Action<Scene> For(Modes mode) => _ => Build(mode);
+
+    public static void Build(Modes mode)
+    {
+        var p = Palettes[mode];
+        RenderSettings.ambientLight = new Color(0.38f, 0.40f, 0.46f);
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = p.Sky;
+        RenderSettings.fogStartDistance = 40f;
+        RenderSettings.fogEndDistance = 150f;
+
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = p.Sky;
+        cam.fieldOfView = 55f;
+        cam.farClipPlane = 400f;
+        var orbit = camGo.AddComponent<YardCamera>();
+        orbit.focus = new Vector3(0f, 1f, 0f);
+        if (mode == Modes.city) { orbit.radius = 62f; orbit.height = 42f; } // above the roofs
+
+        var sunGo = new GameObject("Sun");
+        sunGo.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        var sun = sunGo.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = new Color(1f, 0.95f, 0.88f);
+        sun.intensity = 1.05f;
+        RenderSettings.sun = sun;
+
+        var yard = new GameObject(p.Name + "Yard");
+        var groundMat = new Material(Shader.standard)
+        {
+            name = p.Name + "Ground",
+            mainTexture = TextureGenerator.Checker(128, 8, p.Ground, p.GroundAlt),
+            mainTextureScale = new Vector2(12f, 12f),
+        };
+        var ground = Primitives.CreateObject(PrimitiveType.Plane, groundMat, withCollider: false, name: "Ground");
+        ground.transform.SetParent(yard.transform, false);
+        ground.transform.localScale = new Vector3(20f, 1f, 20f);
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.center = new Vector3(0f, -0.5f, 0f);
+        floor.size = new Vector3(10f, 1f, 10f);
+
+        var painted = Material.Lit(Color.white, "Painted");
+        switch (mode)
+        {
+            case Modes.Jail: PrisonYard(yard, painted, p); break;
+            case Modes.city: CityBlocks(yard, painted, p); break;
+            case Modes.Training: TrainingGround(yard, painted, p); break;
+            default: OpenField(yard, painted, p); break;
+        }
+        StaticBatchingUtility.Combine(yard);
+    }
+
+    static void PrisonYard(GameObject yard, Material m, Palette p)
+    {
+        for (int side = 0; side < 4; side++)
+        {
+            var rot = Quaternion.Euler(0f, side * 90f, 0f);
+            Block(yard, m, rot * new Vector3(0f, 2.5f, 28f), new Vector3(56f, 5f, 1f), rot, p.Wall);
+            Block(yard, m, rot * new Vector3(0f, 5.2f, 28f), new Vector3(56f, 0.4f, 1.4f), rot, p.Wall * 0.85f);
+        }
+        // Watch towers in the corners, a cell block and a basketball court.
+        foreach (var c in new[] { new Vector3(-26f, 0f, -26f), new Vector3(26f, 0f, -26f), new Vector3(-26f, 0f, 26f), new Vector3(26f, 0f, 26f) })
+        {
+            Block(yard, m, c + new Vector3(0f, 4f, 0f), new Vector3(2f, 8f, 2f), Quaternion.identity, p.Wall * 0.9f);
+            Block(yard, m, c + new Vector3(0f, 8.5f, 0f), new Vector3(3.4f, 1.2f, 3.4f), Quaternion.identity, p.Accent);
+        }
+        Block(yard, m, new Vector3(0f, 3f, 18f), new Vector3(30f, 6f, 8f), Quaternion.identity, new Color(0.72f, 0.70f, 0.66f));
+        for (int i = -6; i <= 6; i++)
+            Block(yard, m, new Vector3(i * 2.2f, 2.2f, 13.95f), new Vector3(1.2f, 1.6f, 0.1f), Quaternion.identity, new Color(0.2f, 0.22f, 0.26f));
+        Block(yard, m, new Vector3(-10f, 0.02f, -6f), new Vector3(14f, 0.04f, 8f), Quaternion.identity, new Color(0.75f, 0.35f, 0.22f));
+        Block(yard, m, new Vector3(-16.5f, 1.6f, -6f), new Vector3(0.2f, 3.2f, 0.2f), Quaternion.identity, Color.white);
+        Block(yard, m, new Vector3(-3.5f, 1.6f, -6f), new Vector3(0.2f, 3.2f, 0.2f), Quaternion.identity, Color.white);
+    }
+
+    static void CityBlocks(GameObject yard, Material m, Palette p)
+    {
+        var rnd = new System.Random(7);
+        for (int x = -2; x <= 2; x++)
+        for (int z = -2; z <= 2; z++)
+        {
+            if (x == 0 || z == 0) continue; // the crossing streets
+            float h = 6f + (float)rnd.NextDouble() * 14f;
+            var tint = Color.Lerp(p.Wall, new Color(0.55f, 0.62f, 0.72f), (float)rnd.NextDouble());
+            Block(yard, m, new Vector3(x * 14f, h / 2f, z * 14f), new Vector3(9f, h, 9f), Quaternion.identity, tint);
+            Block(yard, m, new Vector3(x * 14f, h + 0.3f, z * 14f), new Vector3(9.4f, 0.6f, 9.4f), Quaternion.identity, tint * 0.8f);
+        }
+        for (int i = -30; i <= 30; i += 4)
+        {
+            Block(yard, m, new Vector3(i, 0.03f, 0f), new Vector3(2f, 0.05f, 0.3f), Quaternion.identity, p.Accent);
+            Block(yard, m, new Vector3(0f, 0.03f, i), new Vector3(0.3f, 0.05f, 2f), Quaternion.identity, p.Accent);
+        }
+    }
+
+    static void OpenField(GameObject yard, Material m, Palette p)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var ramp = Primitives.CreateObject(PrimitiveType.Wedge, Material.Lit(p.Wall, "Ramp"), name: $"Ramp{i}");
+            ramp.transform.SetParent(yard.transform, false);
+            ramp.transform.localPosition = new Vector3(-12f + i * 12f, 0.8f, 10f);
+            ramp.transform.localRotation = Quaternion.Euler(0f, (i - 1) * 25f, 0f);
+            ramp.transform.localScale = new Vector3(5f, 1.6f, 8f);
+        }
+        var rnd = new System.Random(3);
+        for (int i = 0; i < 14; i++)
+        {
+            var at = new Vector3((float)rnd.NextDouble() * 80f - 40f, 0f, (float)rnd.NextDouble() * 80f - 40f);
+            if (at.magnitude < 12f) continue;
+            Block(yard, m, at + new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 2.4f, 0.5f), Quaternion.identity, new Color(0.45f, 0.30f, 0.18f));
+            Block(yard, m, at + new Vector3(0f, 3.2f, 0f), new Vector3(2.4f, 2.2f, 2.4f), Quaternion.Euler(0f, i * 17f, 0f), new Color(0.22f, 0.50f, 0.24f));
+        }
+    }
+
+    static void TrainingGround(GameObject yard, Material m, Palette p)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i / 10f * 360f;
+            var at = Quaternion.Euler(0f, a, 0f) * new Vector3(0f, 0f, 14f);
+            Block(yard, m, at + new Vector3(0f, 0.4f, 0f), new Vector3(0.6f, 0.8f, 0.6f), Quaternion.identity, p.Accent);
+            Block(yard, m, at + new Vector3(0f, 0.85f, 0f), new Vector3(0.3f, 0.1f, 0.3f), Quaternion.identity, Color.white);
+        }
+        for (int i = -2; i <= 2; i++)
+            Block(yard, m, new Vector3(i * 5f, 1.5f, 24f), new Vector3(2.4f, 3f, 0.3f), Quaternion.identity, i % 2 == 0 ? new Color(0.85f, 0.2f, 0.2f) : Color.white);
+    }
+
+    static readonly Dictionary<Color, Mesh> Blocks = new();
+
+    static void Block(GameObject parent, Material material, Vector3 position, Vector3 size, Quaternion rotation, Color color)
+    {
+        if (!Blocks.TryGetValue(color, out var mesh) || !mesh.IsAlive)
+        {
+            var b = new MeshBuilder();
+            b.AddBox(Vector3.zero, Vector3.one, color);
+            mesh = Blocks[color] = b.ToMesh("Block");
+        }
+        var go = new GameObject("Block");
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = position;
+        go.transform.localRotation = rotation;
+        go.transform.localScale = size;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        go.AddComponent<BoxCollider>();
+    }
+}
+
+/// <summary>Circles the yard slowly so a scene without a player still shows itself.</summary>
+public sealed class YardCamera : Component
+{
+    public Vector3 focus;
+    public float radius = 34f;
+    public float height = 16f;
+    public float degreesPerSecond = 6f;
+    float _angle = 30f;
+
+    protected override void LateUpdate()
+    {
+        _angle += degreesPerSecond * Time.deltaTime;
+        var offset = Quaternion.Euler(0f, _angle, 0f) * new Vector3(0f, height, -radius);
+        transform.position = focus + offset;
+        transform.LookAt(focus);
+    }
+}
