@@ -12,6 +12,7 @@ public static class GameContent
         SceneManager.Register((int)Modes.MainMenu, MenuScene.Name, MenuScene.Build);
         foreach (var mode in new[] { Modes.Jail, Modes.city, Modes.Free, Modes.Training })
             SceneManager.Register((int)mode, mode.ToString(), YardScene.For(mode));
+        SceneManager.Register((int)Modes.CutScene, CutSceneScene.Name, CutSceneScene.Build);
         SceneManager.Register(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build);
     }
 }

@@ -1,3 +1,5 @@
+using static Ironyard.Content.Ui.ContentUi;
+
 namespace Ironyard.Content.Sandbox;
 
 /// <summary>
@@ -219,59 +221,6 @@ public static class SandboxWidgets
     }
 
     // ---- building helpers -------------------------------------------------------------
-
-    static Image Box(string name, Transform parent, Sprite sprite, Color colour)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = colour;
-        return img;
-    }
-
-    static Text Label(string name, Transform parent, string text, int size, Color colour, TextAnchor alignment)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = colour;
-        t.alignment = alignment;
-        t.raycastTarget = false;
-        return t;
-    }
-
-    static Button MakeButton(string name, Transform parent, string caption, Color colour)
-    {
-        var img = Box(name, parent, UiIcons.RoundedPanel, colour);
-        img.type = Image.Type.Sliced;
-        img.pixelsPerUnitMultiplier = 2f;
-        var label = Label("Text", img.transform, $"<b>{caption}</b>", 30, Color.white, TextAnchor.MiddleCenter);
-        Stretch(label.rectTransform, 0f);
-        var shadow = label.gameObject.AddComponent<Shadow>();
-        shadow.effectDistance = new Vector2(1.5f, -1.5f);
-        return img.gameObject.AddComponent<Button>();
-    }
-
-    /// <summary>Places a rectangle by its top-left corner inside the parent, y measured down from the top.</summary>
-    static void Place(RectTransform rt, float left, float top, float width, float height)
-    {
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
-        rt.anchoredPosition = new Vector2(left, -top);
-        rt.sizeDelta = new Vector2(width, height);
-    }
-
-    static void Stretch(RectTransform rt, float insetX, float insetY = float.NaN)
-    {
-        if (float.IsNaN(insetY)) insetY = insetX;
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.one;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = Vector2.zero;
-        rt.sizeDelta = new Vector2(-2f * insetX, -2f * insetY);
-    }
 
     // ---- behaviour of the panel --------------------------------------------------------
 
