@@ -6,10 +6,12 @@ namespace Ironyard.Content;
 public static class ContentPaths
 {
     public const string DefaultPlayerRecord = "PlayerPrefData";
+    public const string AdsData = "AdsData";
 
     /// <summary>Every authored data asset with the record type it must read as.</summary>
     public static readonly IReadOnlyList<(string Path, Type Type)> DataAssets = new (string, Type)[]
     {
         (DefaultPlayerRecord, typeof(PlayerPrefDataAsset)),
+        (AdsData, typeof(Ironyard.Game.Services.AdsData)),
     };
 }

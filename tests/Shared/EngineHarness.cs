@@ -68,6 +68,7 @@ public sealed class EngineHarness : IDisposable
         Runtime.Reset();
         Runtime.RethrowExceptions = false;
         SceneManager.ClearRegistry();
+        AutomationProbes.Clear();
         Resources.ClearRegistrations();
         PlayerPrefs.Store = new MemoryPreferenceStore();
     }

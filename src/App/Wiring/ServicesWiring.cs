@@ -13,6 +13,7 @@ internal static class ServicesWiring
             : ServicesSettings.Load(Path.Combine(folder, ServicesSettings.FileName));
         Apply(settings.Ads, options);
         SdkServices.Install(settings);
+        AdOverlayPresenter.Install();
         if (!string.IsNullOrEmpty(folder)) Analytics.FilePath = Path.Combine(folder, Analytics.FileName);
 
         var ads = settings.Ads;

@@ -1,3 +1,6 @@
+using Ironyard.Game.Audio;
+using Ironyard.Game.Services;
+
 namespace Ironyard.Game.Flow;
 
 /// <summary>The persistent owner of the menus, popups, top bar, message box and loading screen.</summary>
@@ -16,19 +19,145 @@ public class UIManager : UIManagerExtra
     public Menus LastMenu = Menus.MainMenu;
     public SceneEvent InstructionPanelEnd = new();
 
-    public void LoadMenu(Menus type) { }
-    public void LoadPopup(Popups ty) { }
-    public void LoadAd() { }
-    public void ActiveDeavtiveTopBar(bool value) { }
+    public const string QuitText = "Do you want to Quit ?";
+
+    protected override void Awake()
+    {
+        if (!SingleInstance.ClaimPersistent(ref instance, this)) return;
+        Cursor.lockState = CursorLockMode.None;
+        // Scripts ask for the screen shown now; the probes read whichever manager is live.
+        AutomationProbes.Register(AutomationProbes.Menu, () => Object.IsLive(instance) ? instance!._currentMenu.Type.ToString() : null);
+        AutomationProbes.Register(AutomationProbes.Popup, () => Object.IsLive(instance) ? instance!._currentPopup.Type.ToString() : null);
+    }
+
+    protected override void Start()
+    {
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        LoadMenu(Menus.MainMenu);
+        ActiveDeavtiveTopBar(true);
+        GameManager.instance?.LoadData();
+        GAManager.instance?.SendDesignEvent("Start Button - Clicked");
+    }
+
+    public void LoadMenu(Menus type)
+    {
+        foreach (var m in _Menus)
+            if (m.Menu) m.Menu!.SetActive(false);
+        foreach (var m in _Menus)
+        {
+            if (m.Type != type) continue;
+            _currentMenu = m;
+            if (m.Menu) m.Menu!.SetActive(true);
+        }
+        GAManager.instance?.SendDesignEvent("Menu Load - " + type);
+    }
+
+    public void LoadPopup(Popups ty)
+    {
+        foreach (var p in _Popups)
+            if (p.Popup) p.Popup!.SetActive(false);
+        foreach (var p in _Popups)
+        {
+            if (p.Type != ty) continue;
+            // Before the entry becomes current, so a result popup being replaced asks for its interstitial.
+            LoadAd();
+            _currentPopup = p;
+            if (p.Popup) p.Popup!.SetActive(true);
+        }
+        GAManager.instance?.SendDesignEvent("Menu Load - " + ty);
+    }
+
+    public void LoadAd()
+    {
+        if (_currentPopup.Type == Popups.LevelComplete || _currentPopup.Type == Popups.LevelFail)
+            MaxAdsManager.instance?.ShowVideoInterstitial();
+    }
+
+    public void ActiveDeavtiveTopBar(bool value)
+    {
+        if (TopBar) TopBar!.SetActive(value);
+    }
+
     public void DisplayMessageBox(MessageBoxType typ, string txt, bool yes, bool no, bool close,
-        Action? OkPopup = null, Action? NoPopup = null, Action? ClosePopup = null) { }
-    public void BackButtonClick() { }
-    public void ShowInventoryBagPopup() { }
-    public void HideInventoryBagWithDelay() { }
-    public void HideInventoryBagPopup() { }
-    public void LoadMainMenu() { }
-    public void RestartLevel() { }
-    public void ShowRewardedAd() { }
-    public void LevelFail() { }
-    public void OpenLinks(string links) { }
+        Action? OkPopup = null, Action? NoPopup = null, Action? ClosePopup = null)
+    {
+        if (!Message) return;
+        Message!.SetActive(true);
+        Message.GetComponent<MessageBox>()?.MessageDisplayText(typ, txt, yes, no, close, OkPopup, NoPopup, ClosePopup);
+    }
+
+    public void BackButtonClick()
+    {
+        if (LastMenu != Menus.None)
+        {
+            LoadMenu(LastMenu);
+            LastMenu = Menus.None;
+        }
+        else
+        {
+            switch (_currentMenu.Type)
+            {
+                case Menus.None:
+                    break;
+                case Menus.MainMenu:
+                    DisplayMessageBox(MessageBoxType.Quit, QuitText, true, true, false);
+                    break;
+                case Menus.LevelSelection:
+                    LoadMenu(Menus.PlayerSelection);
+                    break;
+                case Menus.MissionSelection:
+                case Menus.PlayerSelection:
+                case Menus.ModeSelection:
+                case Menus.MainStore:
+                    LoadMenu(Menus.MainMenu);
+                    break;
+            }
+        }
+        AudioManager.instance?.TapSound();
+    }
+
+    public void ShowInventoryBagPopup()
+    {
+        LoadPopup(Popups.Bag);
+        AudioManager.instance?.TapSound();
+        HideInventoryBagWithDelay();
+    }
+
+    /// <summary>Each call schedules its own switch back; a second item does not restart the wait.</summary>
+    public void HideInventoryBagWithDelay() => Invoke(nameof(HideInventoryBagPopup), 2f);
+
+    public void HideInventoryBagPopup()
+    {
+        LoadPopup(Popups.HUD);
+        AudioManager.instance?.TapSound();
+    }
+
+    public void LoadMainMenu()
+    {
+        MaxAdsManager.instance?.ShowVideoInterstitial();
+        GameManager.instance?.LoadMainMenu(Menus.MainMenu);
+        GAManager.instance?.SendDesignEvent("Back To Main Menu  - Clicked");
+    }
+
+    public void RestartLevel()
+    {
+        GameManager.instance?.Restart();
+        GAManager.instance?.SendDesignEvent("Restart Level Button - Clicked");
+    }
+
+    /// <summary>Leaves the reward callback alone: the one stored by the last caller runs again.</summary>
+    public void ShowRewardedAd() => MaxAdsManager.instance?.ShowRewardedAd();
+
+    public void LevelFail()
+    {
+        LoadPopup(Popups.LevelFail);
+        GAManager.instance?.SendDesignEvent("LevelFail_Opened");
+    }
+
+    public void OpenLinks(string links)
+    {
+        Application.OpenURL(links);
+        AudioManager.instance?.TapSound();
+        GAManager.instance?.SendDesignEvent("Social Media Buttons - Clicked");
+    }
 }

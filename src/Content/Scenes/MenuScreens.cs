@@ -1,0 +1,264 @@
+using Ironyard.Game.Audio;
+using Ironyard.Game.Data;
+using Ironyard.Game.Flow;
+using Ironyard.Game.Services;
+using static Ironyard.Content.Scenes.MenuWidgets;
+
+namespace Ironyard.Content.Scenes;
+
+/// <summary>The full screens after the main menu: modes, character, levels, missions and the store.</summary>
+public static class MenuScreens
+{
+    static void Back() => UIManager.instance?.BackButtonClick();
+
+    static readonly (Modes Mode, string Card, string Title, string Blurb, Color Colour)[] ModeCards =
+    {
+        (Modes.Jail, "JailCard", "Jail", "Break out of the yard", new Color(0.78f, 0.36f, 0.18f)),
+        (Modes.city, "CityCard", "City", "Own the streets", new Color(0.22f, 0.48f, 0.86f)),
+        (Modes.Free, "FreeCard", "Free Roam", "Ride anywhere, no rules", new Color(0.20f, 0.62f, 0.40f)),
+        (Modes.Training, "TrainingCard", "Training", "Learn the stunts", new Color(0.55f, 0.36f, 0.80f)),
+    };
+
+    public static RectTransform ModeSelection(Transform canvas)
+    {
+        var root = MenuScreen("ModeSelection", canvas, "Choose a Mode", Back);
+        var locks = root.gameObject.AddComponent<MenuModeLocks>();
+        var lockObjects = new List<GameObject>();
+        for (int i = 0; i < ModeCards.Length; i++)
+        {
+            var (mode, cardName, title, blurb, colour) = ModeCards[i];
+            var card = Panel(cardName, root, CardColour, 1.2f);
+            Place(card.rectTransform, 150f + i * 420f, 300f, 380f, 560f);
+            var art = Panel("Art", card.transform, colour, 1.2f);
+            Place(art.rectTransform, 20f, 20f, 340f, 300f);
+            var badge = Icon("Badge", art.transform, mode == Modes.Training ? UiIcons.Star : UiIcons.Arrow, new Color(1f, 1f, 1f, 0.85f));
+            Stretch(badge.rectTransform, 90f);
+            var t = Label("Name", card.transform, $"<b>{title}</b>", 48, Ink);
+            Place(t.rectTransform, 0f, 340f, 380f, 70f);
+            var d = Label("Blurb", card.transform, blurb, 30, Muted);
+            Place(d.rectTransform, 20f, 410f, 340f, 60f);
+            var go = card.gameObject.AddComponent<Button>();
+            var chosen = mode;
+            go.onClick.AddListener(() =>
+            {
+                if (GameManager.instance is { } gm) gm.CurrentMode = chosen;
+                AudioManager.instance?.ModeSelectionSound();
+                UIManager.instance?.LoadMenu(Menus.PlayerSelection);
+            });
+            var hint = Label("PlayHint", card.transform, "<b>Tap to play</b>", 30, Gold);
+            Place(hint.rectTransform, 0f, 480f, 380f, 50f);
+
+            // The lock covers the card until the mode is unlocked; it offers the mode for an advertisement.
+            var lockCover = Panel("Lock", card.transform, new Color(0.03f, 0.04f, 0.07f, 0.86f), 1.2f);
+            Stretch(lockCover.rectTransform, 0f);
+            var lockIcon = Icon("LockIcon", lockCover.transform, UiIcons.Lock, Muted);
+            Centre(lockIcon.rectTransform, 0f, 90f, 150f, 150f);
+            var lockText = Label("LockText", lockCover.transform, "<b>Locked</b>", 40, Ink);
+            Centre(lockText.rectTransform, 0f, -20f, 340f, 60f);
+            var unlock = TextButton("UnlockButton", lockCover.transform, "Unlock", Accent, 34, UiIcons.Ad);
+            Centre((RectTransform)unlock.transform, 0f, -150f, 280f, 96f);
+            var lockGo = lockCover.gameObject;
+            unlock.onClick.AddListener(() => OfferMode(chosen, title, locks));
+            lockObjects.Add(lockGo);
+        }
+        locks.CardModes = ModeCards.Select(m => m.Mode).ToArray();
+        locks.Locks = lockObjects.ToArray();
+        return root;
+    }
+
+    /// <summary>The reward contract: a question, then the unlock runs when the advertisement's reward is earned.</summary>
+    static void OfferMode(Modes mode, string title, MenuModeLocks locks)
+    {
+        AudioManager.instance?.TapSound();
+        UIManager.instance?.DisplayMessageBox(MessageBoxType.Message, $"Watch an ad to unlock {title}?", true, true, false, () =>
+        {
+            var ads = MaxAdsManager.instance;
+            if (ads is null) return;
+            ads.RewardUser = () =>
+            {
+                var gm = GameManager.instance;
+                if (gm is null) return;
+                gm.LoadData();
+                gm.playerPrefData.modeSelection.Add(((int)mode).ToString());
+                gm.SaveData();
+                if (locks) locks.Refresh();
+            };
+            ads.ShowRewardedAd();
+        });
+    }
+
+    public static RectTransform PlayerSelection(Transform canvas)
+    {
+        var root = MenuScreen("PlayerSelection", canvas, "Choose your Rider", Back);
+        var male = Character(root, "MaleButton", "Male", new Color(0.22f, 0.48f, 0.86f), 470f);
+        var female = Character(root, "FemaleButton", "Female", new Color(0.86f, 0.32f, 0.56f), 1010f);
+        void Select(int which)
+        {
+            PlayerPrefs.SetInt(PrefKeys.CharacterSelected, which);
+            male.transform.Find("Selected")!.gameObject.SetActive(which == 0);
+            female.transform.Find("Selected")!.gameObject.SetActive(which == 1);
+            AudioManager.instance?.TapSound();
+        }
+        male.onClick.AddListener(() => Select(0));
+        female.onClick.AddListener(() => Select(1));
+        female.transform.Find("Selected")!.gameObject.SetActive(false);
+
+        var levels = TextButton("LevelsButton", root, "Levels", Grey, 40, UiIcons.Star);
+        Place((RectTransform)levels.transform, 150f, 900f, 340f, 110f);
+        MenuMainMenu.Lead(levels, Menus.LevelSelection);
+
+        // Until the level requirements panel exists, Next starts the mode's recorded level directly.
+        var next = TextButton("NextButton", root, "NEXT", Green, 48, UiIcons.Arrow);
+        Place((RectTransform)next.transform, 1430f, 900f, 340f, 110f);
+        next.onClick.AddListener(() =>
+        {
+            var gm = GameManager.instance;
+            if (gm is null) return;
+            gm.LoadData();
+            Constant.CurrentSelectedLevel = gm.playerPrefData.LevelsFor(gm.CurrentMode)?.Level ?? 0;
+            gm.LoadNextLevel();
+        });
+        return root;
+    }
+
+    static Button Character(Transform parent, string name, string caption, Color colour, float left)
+    {
+        var card = Panel(name, parent, CardColour, 1.2f);
+        Place(card.rectTransform, left, 260f, 440f, 600f);
+        var ring = Panel("Selected", card.transform, Gold, 1.2f);
+        Stretch(ring.rectTransform, -8f);
+        ring.raycastTarget = false;
+        ring.transform.SetAsFirstSibling();
+        var inner = Panel("Inner", card.transform, CardColour, 1.2f);
+        Stretch(inner.rectTransform, 0f);
+        inner.raycastTarget = false;
+        var head = Icon("Head", card.transform, UiIcons.Circle, colour);
+        Centre(head.rectTransform, 0f, 150f, 150f, 150f);
+        var body = Panel("Body", card.transform, colour, 3f);
+        body.raycastTarget = false;
+        Centre(body.rectTransform, 0f, -60f, 240f, 240f);
+        var t = Label("Name", card.transform, $"<b>{caption}</b>", 48, Ink);
+        Place(t.rectTransform, 0f, 500f, 440f, 70f);
+        return card.gameObject.AddComponent<Button>();
+    }
+
+    public static RectTransform LevelSelection(Transform canvas)
+    {
+        var root = MenuScreen("LevelSelection", canvas, "Select a Level", Back);
+        var grid = Node("Grid", root);
+        Place(grid, 260f, 330f, 1400f, 560f);
+        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(240f, 240f);
+        layout.spacing = new Vector2(50f, 50f);
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = 5;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        for (int n = 1; n <= Constant.TotalLevels; n++)
+        {
+            var tile = Panel("Level" + n, grid, CardColour, 1.2f);
+            var num = Label("Number", tile.transform, $"<b>{n}</b>", 96, Ink);
+            Stretch(num.rectTransform, 0f);
+            num.rectTransform.offsetMin = new Vector2(0f, 50f);
+            var star = Icon("Star", tile.transform, UiIcons.Star, Gold);
+            Centre(star.rectTransform, 0f, -70f, 60f, 60f);
+            int index = n - 1;
+            tile.gameObject.AddComponent<Button>().onClick.AddListener(() =>
+            {
+                var gm = GameManager.instance;
+                if (gm is null) return;
+                Constant.CurrentSelectedLevel = index;
+                // The jail levels go through the cutscene and city-scene rules; the other modes load directly.
+                if (gm.CurrentMode == Modes.Jail) gm.LoadNextLevel();
+                else gm.LoadGamePlayScene();
+            });
+        }
+        return root;
+    }
+
+    static readonly (Modes Mode, string Title, string Blurb)[] Missions =
+    {
+        (Modes.Jail, "Escape the Yard", "Slip past the guards and reach the gate"),
+        (Modes.city, "Own the Streets", "Deliveries, chases and rivals across town"),
+        (Modes.Free, "Open Road", "No clock, no cops on your tail... yet"),
+        (Modes.Training, "Stunt School", "Wheelies, jumps and perfect landings"),
+    };
+
+    public static RectTransform MissionSelection(Transform canvas)
+    {
+        var root = MenuScreen("MissionSelection", canvas, "Missions", Back);
+        for (int i = 0; i < Missions.Length; i++)
+        {
+            var (mode, title, blurb) = Missions[i];
+            var row = Panel("Mission" + (i + 1), root, CardColour, 1.2f);
+            Place(row.rectTransform, 360f, 280f + i * 170f, 1200f, 140f);
+            var icon = Icon("Icon", row.transform, UiIcons.Star, Gold);
+            Place(icon.rectTransform, 30f, 30f, 80f, 80f);
+            var t = Label("Name", row.transform, $"<b>{title}</b>", 44, Ink, TextAnchor.MiddleLeft);
+            Place(t.rectTransform, 140f, 14f, 760f, 60f);
+            var d = Label("Blurb", row.transform, blurb, 30, Muted, TextAnchor.MiddleLeft);
+            Place(d.rectTransform, 140f, 74f, 760f, 50f);
+            var go = TextButton("GoButton", row.transform, "Go", Accent, 40, UiIcons.Arrow);
+            Place((RectTransform)go.transform, 960f, 25f, 210f, 90f);
+            var chosen = mode;
+            go.onClick.AddListener(() =>
+            {
+                AudioManager.instance?.TapSound();
+                var gm = GameManager.instance;
+                if (gm is null) return;
+                gm.LoadData();
+                // A locked mode's mission leads to the mode screen, where it can be unlocked.
+                if (!gm.playerPrefData.IsModeUnlocked(chosen))
+                {
+                    UIManager.instance?.LoadMenu(Menus.ModeSelection);
+                    return;
+                }
+                gm.CurrentMode = chosen;
+                UIManager.instance?.LoadMenu(Menus.PlayerSelection);
+            });
+        }
+        return root;
+    }
+
+    static readonly (string Name, int Price, bool Gem)[] StoreItems =
+    {
+        ("Street Bike", 500, false), ("Dirt Bike", 900, false), ("Stunt Car", 1500, false), ("Chopper", 40, true),
+        ("Leather Jacket", 300, false), ("Helmet", 250, false), ("Nitro Kit", 25, true), ("Sneakers", 150, false),
+    };
+
+    public static RectTransform MainStore(Transform canvas)
+    {
+        var root = MenuScreen("MainStore", canvas, "Store", Back);
+        var tabs = Node("Tabs", root);
+        Place(tabs, 260f, 250f, 1400f, 90f);
+        var tabRow = tabs.gameObject.AddComponent<HorizontalLayoutGroup>();
+        tabRow.spacing = 24f;
+        tabRow.childControlWidth = tabRow.childControlHeight = true;
+        tabRow.childForceExpandWidth = tabRow.childForceExpandHeight = true;
+        string[] tabNames = { "Bikes", "Cars", "Outfits", "Boosts" };
+        for (int i = 0; i < tabNames.Length; i++)
+            TextButton(tabNames[i] + "Tab", tabs, tabNames[i], i == 0 ? Accent : Grey, 36);
+
+        var grid = Node("Items", root);
+        Place(grid, 260f, 380f, 1400f, 620f);
+        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(320f, 290f);
+        layout.spacing = new Vector2(40f, 30f);
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = 4;
+        foreach (var (name, price, gem) in StoreItems)
+        {
+            var tile = Panel(name, grid, CardColour, 1.2f);
+            var art = Panel("Image", tile.transform, new Color(0.24f, 0.29f, 0.39f), 1.2f);
+            Place(art.rectTransform, 16f, 16f, 288f, 150f);
+            var lockIcon = Icon("Lock", art.transform, UiIcons.Lock, new Color(1f, 1f, 1f, 0.55f));
+            Stretch(lockIcon.rectTransform, 40f);
+            var n = Label("name", tile.transform, $"<b>{name}</b>", 32, Ink);
+            Place(n.rectTransform, 0f, 175f, 320f, 50f);
+            var coin = Icon(gem ? "GemIcon" : "CoinIcon", tile.transform, gem ? UiIcons.Gem : UiIcons.Coin, Color.white);
+            Place(coin.rectTransform, 90f, 228f, 44f, 44f);
+            var p = Label("Price", tile.transform, $"<b>{price}</b>", 34, Gold, TextAnchor.MiddleLeft);
+            Place(p.rectTransform, 145f, 225f, 150f, 50f);
+        }
+        return root;
+    }
+}

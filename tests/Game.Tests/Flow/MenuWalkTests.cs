@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Ironyard.Game.Tests.Flow;
+
+/// <summary>The real game, headless, walked through its menus by a script; the design events land in analytics.jsonl.</summary>
+public class MenuWalkTests : IDisposable
+{
+    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ironyard-menu-");
+
+    public void Dispose()
+    {
+        try { _dir.Delete(true); } catch (IOException) { }
+    }
+
+    const string Walk = """
+        wait 0.5
+        expect-menu MainMenu
+        click MainMenu/PlayButton
+        expect-menu ModeSelection
+        click ModeSelection/BackButton
+        click MainMenu/StoreButton
+        expect-menu MainStore
+        key Escape tap
+        expect-menu MainMenu
+        click MainMenu/MissionsButton
+        click MissionSelection/Mission1/GoButton
+        expect-menu PlayerSelection
+        click PlayerSelection/LevelsButton
+        expect-menu LevelSelection
+        key Escape tap
+        expect-menu PlayerSelection
+        click PlayerSelection/NextButton
+        expect-active LoadingScreen
+        wait 5.5
+        expect-menu None
+        """;
+
+    [Fact]
+    public void A_walk_through_the_menus_reports_each_screen_in_order()
+    {
+        string script = Path.Combine(_dir.FullName, "walk.txt");
+        string data = Path.Combine(_dir.FullName, "data");
+        File.WriteAllText(script, Walk);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"), "--headless", "--script", script, "--data-dir", data })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the scripted game did not exit"); }
+        Assert.True(p.ExitCode == 0, stderr.Result + stdout.Result);
+
+        var design = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == "design")
+            .Select(e => e.GetProperty("event").GetString())
+            .Where(t => t!.StartsWith("Menu Load - ", StringComparison.Ordinal) || t.EndsWith("Clicked", StringComparison.Ordinal))
+            .ToList();
+        Assert.Equal(new[]
+        {
+            "Menu Load - MainMenu", "Start Button - Clicked",
+            "Menu Load - ModeSelection", "Menu Load - MainMenu", "Menu Load - MainStore", "Menu Load - MainMenu",
+            "Menu Load - MissionSelection", "Menu Load - PlayerSelection", "Menu Load - LevelSelection",
+            "Menu Load - PlayerSelection", "Menu Load - None",
+        }, design);
+    }
+}
