@@ -90,7 +90,8 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
         };
         var host = new EngineHost(hostOptions);
-        if (options.Frames is null) host.AfterFrame = FramePacer.Sixty();
+        // An open-ended run keeps real time; a fixed step or a frame limit runs flat out (scripts, checks).
+        if (options.Frames is null && options.FixedDt is null) host.AfterFrame = FramePacer.Sixty();
         using var window = WindowWiring.Install(options, host);
         UiWiring.Install(window);
         using var audio = AudioWiring.Install(options);

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Ironyard.Game.Tests.App;
+
+/// <summary>The shell walk script played headless against the real game, and what analytics saw.</summary>
+public class ShellWalkTests : IDisposable
+{
+    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ironyard-walk-");
+
+    public void Dispose()
+    {
+        try { _dir.Delete(true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_shell_walk_passes_and_analytics_holds_its_events_in_order()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"), "--headless", "--fixed-dt", "0.02", "--seed", "1",
+            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "shell-walk.txt"), "--data-dir", _dir.FullName,
+        }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the walk did not finish");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+
+        var events = File.ReadLines(Path.Combine(_dir.FullName, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => e.GetProperty("kind").GetString() == "design"
+                ? e.GetProperty("event").GetString()!
+                : $"{e.GetProperty("kind").GetString()}:{(e.TryGetProperty("action", out var a) ? a.GetString() : "")}:{(e.TryGetProperty("placement", out var pl) ? pl.GetString() : "")}")
+            .ToList();
+
+        string[] expected =
+        {
+            "Menu Load - MainMenu", "Start Button - Clicked",
+            "Menu Load - ModeSelection",
+            "ad:show:Rewarded Video",
+            "Menu Load - MainMenu",
+            "Menu Load - Settings", "Menu Load - None",
+            "Menu Load - ModeSelection", "Menu Load - PlayerSelection",
+            "Menu Load - None", "Menu Load - HUD",
+            "Menu Load - Pause",
+            "ad:show:Video Interstitial", "Back To Main Menu  - Clicked",
+            "Menu Load - MainMenu", "Menu Load - None",
+        };
+        // The expected events appear in this order; ad loads and revenue lines may come between them.
+        int at = 0;
+        foreach (var e in events)
+            if (at < expected.Length && e == expected[at]) at++;
+        Assert.True(at == expected.Length, $"missing from '{(at < expected.Length ? expected[at] : "")}' on; saw:\n{string.Join("\n", events)}");
+        Assert.DoesNotContain(events, e => e.StartsWith("ad:failedShow"));
+    }
+}
