@@ -1,3 +1,4 @@
+using Ironyard.Content.Ui;
 namespace Ironyard.Content.Scenes;
 
 /// <summary>
@@ -28,13 +29,7 @@ public static class MenuWidgets
         return rt;
     }
 
-    public static Image Box(string name, Transform parent, Sprite sprite, Color colour)
-    {
-        var img = Node(name, parent).gameObject.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = colour;
-        return img;
-    }
+    public static Image Box(string name, Transform parent, Sprite sprite, Color colour) => ContentUi.Box(name, parent, sprite, colour);
 
     /// <summary>A rounded, sliced panel.</summary>
     public static Image Panel(string name, Transform parent, Color colour, float roundness = 1.5f)
@@ -53,16 +48,8 @@ public static class MenuWidgets
         return img;
     }
 
-    public static Text Label(string name, Transform parent, string text, int size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = Node(name, parent).gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = colour;
-        t.alignment = alignment;
-        t.raycastTarget = false;
-        return t;
-    }
+    public static Text Label(string name, Transform parent, string text, int size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        ContentUi.Label(name, parent, text, size, colour, alignment);
 
     /// <summary>A rounded button with a bold caption (child "Text") and an optional icon on its left (child "Icon").</summary>
     public static Button TextButton(string name, Transform parent, string caption, Color colour, int size = 40, Sprite? icon = null)
@@ -95,12 +82,7 @@ public static class MenuWidgets
     }
 
     /// <summary>Places a rectangle by its top-left corner inside the parent, y measured down from the top.</summary>
-    public static void Place(RectTransform rt, float left, float top, float width, float height)
-    {
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
-        rt.anchoredPosition = new Vector2(left, -top);
-        rt.sizeDelta = new Vector2(width, height);
-    }
+    public static void Place(RectTransform rt, float left, float top, float width, float height) => ContentUi.Place(rt, left, top, width, height);
 
     /// <summary>Places a rectangle by its centre, relative to the parent's centre (y up).</summary>
     public static void Centre(RectTransform rt, float x, float y, float width, float height)
@@ -110,15 +92,7 @@ public static class MenuWidgets
         rt.sizeDelta = new Vector2(width, height);
     }
 
-    public static void Stretch(RectTransform rt, float insetX, float insetY = float.NaN)
-    {
-        if (float.IsNaN(insetY)) insetY = insetX;
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.one;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = Vector2.zero;
-        rt.sizeDelta = new Vector2(-2f * insetX, -2f * insetY);
-    }
+    public static void Stretch(RectTransform rt, float insetX, float insetY = float.NaN) => ContentUi.Stretch(rt, insetX, insetY);
 
     /// <summary>A full-screen menu with its backdrop, a title and, unless it is the start screen, a Back arrow.</summary>
     public static RectTransform MenuScreen(string name, Transform canvas, string title, Action? back)

@@ -1,3 +1,4 @@
+using Ironyard.Content.Ui;
 using Ironyard.Game.Audio;
 using Ironyard.Game.Flow;
 
@@ -117,42 +118,12 @@ public static class SettingsPanel
         }
     }
 
-    static Image Box(string name, Transform parent, Sprite sprite, Color colour)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var img = go.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = colour;
-        return img;
-    }
+    static Image Box(string name, Transform parent, Sprite sprite, Color colour) => ContentUi.Box(name, parent, sprite, colour);
 
-    static Text Label(string name, Transform parent, string text, int size, Color colour, TextAnchor alignment)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = colour;
-        t.alignment = alignment;
-        t.raycastTarget = false;
-        return t;
-    }
+    static Text Label(string name, Transform parent, string text, int size, Color colour, TextAnchor alignment) =>
+        ContentUi.Label(name, parent, text, size, colour, alignment);
 
-    static void Place(RectTransform rt, float left, float top, float width, float height)
-    {
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
-        rt.anchoredPosition = new Vector2(left, -top);
-        rt.sizeDelta = new Vector2(width, height);
-    }
+    static void Place(RectTransform rt, float left, float top, float width, float height) => ContentUi.Place(rt, left, top, width, height);
 
-    static void Stretch(RectTransform rt)
-    {
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.one;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = Vector2.zero;
-        rt.sizeDelta = Vector2.zero;
-    }
+    static void Stretch(RectTransform rt) => ContentUi.Stretch(rt, 0f);
 }
