@@ -7,11 +7,13 @@ public static class ContentPaths
 {
     public const string DefaultPlayerRecord = "PlayerPrefData";
     public const string AdsData = "AdsData";
+    public const string StoreCatalogue = "StoreItemsDataAsset";
 
     /// <summary>Every authored data asset with the record type it must read as.</summary>
     public static readonly IReadOnlyList<(string Path, Type Type)> DataAssets = new (string, Type)[]
     {
         (DefaultPlayerRecord, typeof(PlayerPrefDataAsset)),
         (AdsData, typeof(Ironyard.Game.Services.AdsData)),
+        (StoreCatalogue, typeof(Ironyard.Game.Store.StoreItemsDataAsset)),
     };
 }

@@ -1,7 +1,9 @@
 using System.Reflection;
 using Ironyard.Game.Data;
+using Ironyard.Game.Economy;
 using Ironyard.Game.Flow;
 using Ironyard.Game.Services;
+using Ironyard.Game.Store;
 using static Ironyard.Content.Scenes.MenuWidgets;
 
 namespace Ironyard.Content.Scenes;
@@ -24,10 +26,38 @@ public static class MenuScene
         var ads = AdsSetup.Attach(host);
         ServicesSetup.Attach(host);
 
-        BuildInterface(ads);
+        var ui = BuildInterface(ads);
+        AttachEconomy(host, ui);
     }
 
-    static void BuildInterface(MaxAdsManager ads)
+    /// <summary>The currency manager with the catalogue, the top bar's balance labels and a coin effect.</summary>
+    static EconomySystemManager AttachEconomy(GameObject host, UIManager ui)
+    {
+        var go = new GameObject("EconomySystemManager");
+        go.transform.SetParent(host.transform, false);
+        var economy = go.AddComponent<EconomySystemManager>();
+        economy.Economy = Resources.Load<StoreItemsDataAsset>(ContentPaths.StoreCatalogue);
+        var bar = ui.TopBar!.transform;
+        economy.MoneyText = bar.Find("Coins/CoinText")?.GetComponent<Text>();
+        economy.GemText = bar.Find("Gems/GemText")?.GetComponent<Text>();
+
+        var coinIcon = bar.Find("Coins/CoinIcon") as RectTransform;
+        var effect = Icon("CoinEffect", bar.Find("Coins")!, UiIcons.Coin, Color.white);
+        if (coinIcon is not null)
+        {
+            effect.rectTransform.anchorMin = coinIcon.anchorMin;
+            effect.rectTransform.anchorMax = coinIcon.anchorMax;
+            effect.rectTransform.sizeDelta = coinIcon.sizeDelta;
+            effect.rectTransform.anchoredPosition = coinIcon.anchoredPosition;
+        }
+        effect.raycastTarget = false;
+        effect.gameObject.AddComponent<CoinBurst>();
+        effect.gameObject.SetActive(false);
+        economy.CoinEffect = effect.gameObject;
+        return economy;
+    }
+
+    static UIManager BuildInterface(MaxAdsManager ads)
     {
         var uiRoot = new GameObject("UIManager");
         var ui = uiRoot.AddComponent<UIManager>();
@@ -70,6 +100,7 @@ public static class MenuScene
         foreach (var p in popups) p.Popup!.SetActive(p.Type == Popups.None);
         ui.Message.SetActive(false);
         ui.LoadingScreen.SetActive(false);
+        return ui;
     }
 
     static UIMenus Menu(string label, RectTransform root, Menus type) => new() { Name = label, Menu = root.gameObject, Type = type };

@@ -1,4 +1,5 @@
 using Ironyard.Game.Flow;
+using Ironyard.Kits;
 
 namespace Ironyard.Content.Scenes;
 
@@ -73,6 +74,14 @@ public static class YardScene
             default: OpenField(yard, painted, p); break;
         }
         StaticBatchingUtility.Combine(yard);
+
+        if (mode == Modes.Free)
+        {
+            // Free roaming has a player on foot: the follow camera replaces the slow orbit.
+            var player = PlayerKit.Build(Vector3.zero);
+            orbit.enabled = false;
+            PlayerKit.AttachCamera(player, cam);
+        }
     }
 
     static void PrisonYard(GameObject yard, Material m, Palette p)

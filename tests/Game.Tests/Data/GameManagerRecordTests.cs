@@ -22,7 +22,19 @@ public class GameManagerRecordTests : IDisposable
     {
         GameManager.instance = null;
         GameContent.Install();
+        SceneManager.Register(0, MenuScene.Name, MenuWithoutEconomy);
         _h.LoadScene(0);
+    }
+
+    /// <summary>
+    /// The menu scene without the currency manager, which saves an empty owned-items record on
+    /// the first run: these cases are about the record before anything is saved.
+    /// </summary>
+    static void MenuWithoutEconomy(Scene scene)
+    {
+        MenuScene.Build(scene);
+        var economy = GameObject.Find("Managers")?.transform.Find("EconomySystemManager");
+        if (economy is not null) Object.DestroyImmediate(economy.gameObject);
     }
 
     public void Dispose() => _h.Dispose();
@@ -127,7 +139,7 @@ public class GameManagerRecordTests : IDisposable
     [Fact]
     public void A_second_game_manager_in_a_later_scene_destroys_its_own_object()
     {
-        SceneManager.Register(1, "Jail", _ => MenuScene.Build(null!));
+        SceneManager.Register(1, "Jail", _ => MenuWithoutEconomy(null!));
         var first = Gm;
         first.CurrentMode = Modes.Jail;
         first.playerPrefData.Coins = 12;
