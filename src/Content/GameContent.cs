@@ -14,5 +14,6 @@ public static class GameContent
             SceneManager.Register((int)mode, mode.ToString(), YardScene.For(mode));
         SceneManager.Register((int)Modes.CutScene, CutSceneScene.Name, CutSceneScene.Build);
         SceneManager.Register(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build);
+        Levels.LevelContent.Install();
     }
 }

@@ -12,12 +12,10 @@ public static class MenuPopups
     static readonly (Popups Type, string Name, string Title, string Note)[] Placeholders =
     {
         (Popups.Rewards, "Rewards", "Rewards", "Daily rewards and the prize wheel."),
-        (Popups.Instruction, "Instruction", "Mission", "Your next task appears here."),
         (Popups.Store, "Store", "Shop", "Buy gear without leaving the street."),
         (Popups.Inventory, "Inventory", "Inventory", "Everything you own."),
         (Popups.Bag, "Bag", "Bag", "Added to your bag."),
         (Popups.MissionComplete, "MissionComplete", "Mission Complete", "Well ridden!"),
-        (Popups.LevelRequirment, "LevelRequirment", "Requirements", "Items this level needs."),
     };
 
     public static List<PopUp> Build(Transform canvas)
@@ -36,6 +34,8 @@ public static class MenuPopups
             Entry("Round complete", Result(canvas, "RoundComplete", "Round Complete", Green, false), Popups.RoundComplete),
             Entry("Round failed", Result(canvas, "RoundFail", "Round Failed", Red, false), Popups.RoundFail),
         };
+        list.Add(Entry("Level requirements", MenuRequirements.Build(canvas), Popups.LevelRequirment));
+        list.Add(Entry("Mission", Levels.LevelPopups.Instruction(canvas), Popups.Instruction));
         foreach (var (type, name, title, note) in Placeholders)
             list.Add(Entry(title, Closable(Placeholder(canvas, name, title, note)), type));
         return list;
@@ -133,6 +133,7 @@ public static class MenuPopups
         var menu = TextButton("MainMenuButton", body, "Main Menu", Grey, 40);
         Place((RectTransform)menu.transform, 480f, 440f, 340f, 110f);
         menu.onClick.AddListener(() => UIManager.instance?.LoadMainMenu());
+        if (complete) Levels.LevelPopups.Complete(root, body);
         return root;
     }
 

@@ -22,8 +22,10 @@ public static class MenuScreens
     public static RectTransform ModeSelection(Transform canvas)
     {
         var root = MenuScreen("ModeSelection", canvas, "Choose a Mode", Back);
-        var locks = root.gameObject.AddComponent<MenuModeLocks>();
-        var lockObjects = new List<GameObject>();
+        // Off while built, so the first opening finds its lock list filled.
+        root.gameObject.SetActive(false);
+        var screen = root.gameObject.AddComponent<Ironyard.Game.Levels.ModeSelection>();
+        var lockButtons = new Button?[ModeCards.Max(m => (int)m.Mode)];
         for (int i = 0; i < ModeCards.Length; i++)
         {
             var (mode, cardName, title, blurb, colour) = ModeCards[i];
@@ -41,14 +43,14 @@ public static class MenuScreens
             var chosen = mode;
             go.onClick.AddListener(() =>
             {
-                if (GameManager.instance is { } gm) gm.CurrentMode = chosen;
+                screen.SelectMode(chosen);
                 AudioManager.instance?.ModeSelectionSound();
                 UIManager.instance?.LoadMenu(Menus.PlayerSelection);
             });
             var hint = Label("PlayHint", card.transform, "<b>Tap to play</b>", 30, Gold);
             Place(hint.rectTransform, 0f, 480f, 380f, 50f);
 
-            // The lock covers the card until the mode is unlocked; it offers the mode for an advertisement.
+            // The lock button covers the card until the mode is unlocked and offers it for an advertisement.
             var lockCover = Panel("Lock", card.transform, new Color(0.03f, 0.04f, 0.07f, 0.86f), 1.2f);
             Stretch(lockCover.rectTransform, 0f);
             var lockIcon = Icon("LockIcon", lockCover.transform, UiIcons.Lock, Muted);
@@ -57,34 +59,21 @@ public static class MenuScreens
             Centre(lockText.rectTransform, 0f, -20f, 340f, 60f);
             var unlock = TextButton("UnlockButton", lockCover.transform, "Unlock", Accent, 34, UiIcons.Ad);
             Centre((RectTransform)unlock.transform, 0f, -150f, 280f, 96f);
-            var lockGo = lockCover.gameObject;
-            unlock.onClick.AddListener(() => OfferMode(chosen, title, locks));
-            lockObjects.Add(lockGo);
+            var lockButton = lockCover.gameObject.AddComponent<Button>();
+            int modeId = (int)mode;
+            lockButton.onClick.AddListener(() => OfferMode(screen, modeId));
+            unlock.onClick.AddListener(() => OfferMode(screen, modeId));
+            lockButtons[modeId - 1] = lockButton;
         }
-        locks.CardModes = ModeCards.Select(m => m.Mode).ToArray();
-        locks.Locks = lockObjects.ToArray();
+        screen.UnlockModeButtons = lockButtons.ToList();
+        // Left switched off: the screen manager opens it, and each opening reads the record.
         return root;
     }
 
-    /// <summary>The reward contract: a question, then the unlock runs when the advertisement's reward is earned.</summary>
-    static void OfferMode(Modes mode, string title, MenuModeLocks locks)
+    static void OfferMode(Ironyard.Game.Levels.ModeSelection screen, int modeId)
     {
         AudioManager.instance?.TapSound();
-        UIManager.instance?.DisplayMessageBox(MessageBoxType.Message, $"Watch an ad to unlock {title}?", true, true, false, () =>
-        {
-            var ads = MaxAdsManager.instance;
-            if (ads is null) return;
-            ads.RewardUser = () =>
-            {
-                var gm = GameManager.instance;
-                if (gm is null) return;
-                gm.LoadData();
-                gm.playerPrefData.modeSelection.Add(((int)mode).ToString());
-                gm.SaveData();
-                if (locks) locks.Refresh();
-            };
-            ads.ShowRewardedAd();
-        });
+        screen.OnLockButtonClick(modeId);
     }
 
     public static RectTransform PlayerSelection(Transform canvas)
@@ -107,17 +96,11 @@ public static class MenuScreens
         Place((RectTransform)levels.transform, 150f, 900f, 340f, 110f);
         MenuMainMenu.Lead(levels, Menus.LevelSelection);
 
-        // Until the level requirements panel exists, Next starts the mode's recorded level directly.
+        // Next resumes the mode's recorded level through the requirements check.
         var next = TextButton("NextButton", root, "NEXT", Green, 48, UiIcons.Arrow);
         Place((RectTransform)next.transform, 1430f, 900f, 340f, 110f);
-        next.onClick.AddListener(() =>
-        {
-            var gm = GameManager.instance;
-            if (gm is null) return;
-            gm.LoadData();
-            Constant.CurrentSelectedLevel = gm.playerPrefData.LevelsFor(gm.CurrentMode)?.Level ?? 0;
-            gm.LoadNextLevel();
-        });
+        next.onClick.AddListener(() => UIManager.instance?.PlayerSelection_NextButton());
+        MenuWardrobe.Attach(root);
         return root;
     }
 
@@ -145,6 +128,9 @@ public static class MenuScreens
     public static RectTransform LevelSelection(Transform canvas)
     {
         var root = MenuScreen("LevelSelection", canvas, "Select a Level", Back);
+        // Off while built, so the first opening finds the buttons in place and no key is written early.
+        root.gameObject.SetActive(false);
+        var screen = root.gameObject.AddComponent<Ironyard.Game.Levels.LevelSelection>();
         var grid = Node("Grid", root);
         Place(grid, 260f, 330f, 1400f, 560f);
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
@@ -153,6 +139,7 @@ public static class MenuScreens
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.constraintCount = 5;
         layout.childAlignment = TextAnchor.UpperCenter;
+        var levels = new List<GameObject>();
         for (int n = 1; n <= Constant.TotalLevels; n++)
         {
             var tile = Panel("Level" + n, grid, CardColour, 1.2f);
@@ -161,17 +148,30 @@ public static class MenuScreens
             num.rectTransform.offsetMin = new Vector2(0f, 50f);
             var star = Icon("Star", tile.transform, UiIcons.Star, Gold);
             Centre(star.rectTransform, 0f, -70f, 60f, 60f);
-            int index = n - 1;
+            int number = n;
             tile.gameObject.AddComponent<Button>().onClick.AddListener(() =>
             {
-                var gm = GameManager.instance;
-                if (gm is null) return;
-                Constant.CurrentSelectedLevel = index;
-                // The jail levels go through the cutscene and city-scene rules; the other modes load directly.
-                if (gm.CurrentMode == Modes.Jail) gm.LoadNextLevel();
-                else gm.LoadGamePlayScene();
+                AudioManager.instance?.TapSound();
+                screen.OnLevelButtonClick(number);
             });
+
+            var lockCover = Panel("Lock", tile.transform, new Color(0.03f, 0.04f, 0.07f, 0.82f), 1.2f);
+            Stretch(lockCover.rectTransform, 0f);
+            lockCover.raycastTarget = false;
+            var lockIcon = Icon("LockIcon", lockCover.transform, UiIcons.Lock, Muted);
+            Centre(lockIcon.rectTransform, 0f, 20f, 110f, 110f);
+            // The advertisement offer sits on the first closed level, above its lock.
+            var ad = TextButton("Ad", tile.transform, "Unlock", Accent, 30, UiIcons.Ad);
+            Centre((RectTransform)ad.transform, 0f, -70f, 200f, 70f);
+            ad.onClick.AddListener(() =>
+            {
+                AudioManager.instance?.TapSound();
+                screen.OnLockButtonClick();
+            });
+            ad.gameObject.SetActive(false);
+            levels.Add(tile.gameObject);
         }
+        screen.AllLevels = levels.ToArray();
         return root;
     }
 
@@ -219,46 +219,5 @@ public static class MenuScreens
         return root;
     }
 
-    static readonly (string Name, int Price, bool Gem)[] StoreItems =
-    {
-        ("Street Bike", 500, false), ("Dirt Bike", 900, false), ("Stunt Car", 1500, false), ("Chopper", 40, true),
-        ("Leather Jacket", 300, false), ("Helmet", 250, false), ("Nitro Kit", 25, true), ("Sneakers", 150, false),
-    };
-
-    public static RectTransform MainStore(Transform canvas)
-    {
-        var root = MenuScreen("MainStore", canvas, "Store", Back);
-        var tabs = Node("Tabs", root);
-        Place(tabs, 260f, 250f, 1400f, 90f);
-        var tabRow = tabs.gameObject.AddComponent<HorizontalLayoutGroup>();
-        tabRow.spacing = 24f;
-        tabRow.childControlWidth = tabRow.childControlHeight = true;
-        tabRow.childForceExpandWidth = tabRow.childForceExpandHeight = true;
-        string[] tabNames = { "Bikes", "Cars", "Outfits", "Boosts" };
-        for (int i = 0; i < tabNames.Length; i++)
-            TextButton(tabNames[i] + "Tab", tabs, tabNames[i], i == 0 ? Accent : Grey, 36);
-
-        var grid = Node("Items", root);
-        Place(grid, 260f, 380f, 1400f, 620f);
-        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(320f, 290f);
-        layout.spacing = new Vector2(40f, 30f);
-        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = 4;
-        foreach (var (name, price, gem) in StoreItems)
-        {
-            var tile = Panel(name, grid, CardColour, 1.2f);
-            var art = Panel("Image", tile.transform, new Color(0.24f, 0.29f, 0.39f), 1.2f);
-            Place(art.rectTransform, 16f, 16f, 288f, 150f);
-            var lockIcon = Icon("Lock", art.transform, UiIcons.Lock, new Color(1f, 1f, 1f, 0.55f));
-            Stretch(lockIcon.rectTransform, 40f);
-            var n = Label("name", tile.transform, $"<b>{name}</b>", 32, Ink);
-            Place(n.rectTransform, 0f, 175f, 320f, 50f);
-            var coin = Icon(gem ? "GemIcon" : "CoinIcon", tile.transform, gem ? UiIcons.Gem : UiIcons.Coin, Color.white);
-            Place(coin.rectTransform, 90f, 228f, 44f, 44f);
-            var p = Label("Price", tile.transform, $"<b>{price}</b>", 34, Gold, TextAnchor.MiddleLeft);
-            Place(p.rectTransform, 145f, 225f, 150f, 50f);
-        }
-        return root;
-    }
+    public static RectTransform MainStore(Transform canvas) => MenuStore.Build(canvas);
 }

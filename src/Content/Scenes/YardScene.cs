@@ -1,4 +1,6 @@
+using Ironyard.Content.Levels;
 using Ironyard.Game.Flow;
+using Ironyard.Game.Levels;
 using Ironyard.Kits;
 
 namespace Ironyard.Content.Scenes;
@@ -6,8 +8,10 @@ namespace Ironyard.Content.Scenes;
 /// <summary>
 /// The small lit yards that stand in for each mode's scene until its level content
 /// arrives: a prison yard for the jail story, a few city blocks, an open field for free
-/// roaming and a training ground. Each has ground with a collider, a light, fog and a
-/// slowly turning camera over it; the gameplay interface lives under the screen manager.
+/// roaming and a training ground. Each has ground with a collider, a light and fog; the
+/// story and free yards hold the on-foot player with its follow camera, the level loader and
+/// the level outcome, the training ground a slowly turning camera. The gameplay interface
+/// lives under the screen manager.
 /// </summary>
 public static class YardScene
 {
@@ -21,9 +25,10 @@ public static class YardScene
         [Modes.Training] = new("Training", new Color(0.70f, 0.80f, 0.88f), new Color(0.75f, 0.62f, 0.42f), new Color(0.70f, 0.57f, 0.38f), new Color(0.95f, 0.45f, 0.10f), new Color(0.85f, 0.85f, 0.85f)),
     };
 
-    public static Action<Scene> For(Modes mode) => _ => Build(mode);
+    public static Action<Scene> For(Modes mode) => _ => Build(mode, gameplay: true);
 
-    public static void Build(Modes mode)
+    /// <param name="gameplay">false for a backdrop (the cutscene's yard): no player, no level</param>
+    public static void Build(Modes mode, bool gameplay = false)
     {
         var p = Palettes[mode];
         RenderSettings.ambientLight = new Color(0.38f, 0.40f, 0.46f);
@@ -75,13 +80,23 @@ public static class YardScene
         }
         StaticBatchingUtility.Combine(yard);
 
-        if (mode == Modes.Free)
+        if (mode == Modes.Free || gameplay && mode is Modes.Jail or Modes.city)
         {
-            // Free roaming has a player on foot: the follow camera replaces the slow orbit.
+            // The story and free modes have a player on foot: the follow camera replaces the slow orbit.
             var player = PlayerKit.Build(Vector3.zero);
             orbit.enabled = false;
             PlayerKit.AttachCamera(player, cam);
+            if (gameplay) LevelObjects(mode);
         }
+    }
+
+    /// <summary>The level loader with this scene's list and the level outcome; jail levels from index 2 on play in the city.</summary>
+    static void LevelObjects(Modes mode)
+    {
+        var listMode = mode == Modes.city && GameManager.instance is { CurrentMode: Modes.Jail } ? Modes.Jail : mode;
+        var go = new GameObject("LevelManager");
+        go.AddComponent<LevelManager>().MissionLevels = LevelContent.MissionLevels(listMode);
+        new GameObject("GamePlayManager").AddComponent<GamePlayManager>();
     }
 
     static void PrisonYard(GameObject yard, Material m, Palette p)

@@ -1,5 +1,6 @@
 using Ironyard.Game.Audio;
 using Ironyard.Game.Services;
+using Ironyard.Game.Store;
 
 namespace Ironyard.Game.Flow;
 
@@ -147,6 +148,24 @@ public class UIManager : UIManagerExtra
 
     /// <summary>Leaves the reward callback alone: the one stored by the last caller runs again.</summary>
     public void ShowRewardedAd() => MaxAdsManager.instance?.ShowRewardedAd();
+
+    /// <summary>The level-complete popup's next button: the requirements decide whether the level starts.</summary>
+    public void LoadNextLevel()
+    {
+        LoadPopup(Popups.LevelRequirment);
+        Object.FindObjectOfType<LevelRequirements>()?.CheckRequriments(Constant.CurrentSelectedLevel);
+        GAManager.instance?.SendDesignEvent("Next Level Button - Clicked");
+    }
+
+    /// <summary>The character screen's Next: play resumes at the mode's recorded level, through the requirements.</summary>
+    public void PlayerSelection_NextButton()
+    {
+        var gm = GameManager.instance;
+        var entry = gm?.playerPrefData?.PlayerLevelsList.Find(l => l.LevelMode == gm.CurrentMode);
+        Constant.CurrentSelectedLevel = entry?.Level ?? 0;
+        LoadPopup(Popups.LevelRequirment);
+        Object.FindObjectOfType<LevelRequirements>()?.CheckRequriments(Constant.CurrentSelectedLevel);
+    }
 
     public void LevelFail()
     {

@@ -18,6 +18,7 @@ public class MenuWalkTests : IDisposable
         expect-menu MainMenu
         click MainMenu/PlayButton
         expect-menu ModeSelection
+        wait 2.3
         click ModeSelection/BackButton
         click MainMenu/StoreButton
         expect-menu MainStore
@@ -57,12 +58,16 @@ public class MenuWalkTests : IDisposable
             .Select(e => e.GetProperty("event").GetString())
             .Where(t => t!.StartsWith("Menu Load - ", StringComparison.Ordinal) || t.EndsWith("Clicked", StringComparison.Ordinal))
             .ToList();
+        // The menus up to the requirements check that closes its popup and starts the level.
+        var menus = design.Take(design.IndexOf("Menu Load - LevelRequirment") + 2).ToList();
         Assert.Equal(new[]
         {
             "Menu Load - MainMenu", "Start Button - Clicked",
             "Menu Load - ModeSelection", "Menu Load - MainMenu", "Menu Load - MainStore", "Menu Load - MainMenu",
             "Menu Load - MissionSelection", "Menu Load - PlayerSelection", "Menu Load - LevelSelection",
-            "Menu Load - PlayerSelection", "Menu Load - None",
-        }, design);
+            "Menu Load - PlayerSelection", "Menu Load - LevelRequirment", "Menu Load - None",
+        }, menus);
+        // What the arriving scene opens is its own content; the loading routine ends on no menu.
+        Assert.Contains("Menu Load - None", design.Skip(menus.Count));
     }
 }

@@ -1,0 +1,280 @@
+using Ironyard.Game.Flow;
+using Ironyard.Game.Levels;
+
+namespace Ironyard.Content.Levels;
+
+/// <summary>
+/// The mission levels of the jail story, the city story and free roaming, each a prefab
+/// under "Levels/&lt;mode&gt;/…" with its task counter, one marker per task (shown one at a
+/// time) and, on some levels, zones that fail the level. Marker spots lie on the open lines
+/// x = 0 and z = 0 so the same level works in the prison yard and among the city blocks.
+/// </summary>
+public static class LevelContent
+{
+    public enum TaskKind { Pick, Point, Wait, Call }
+    public enum FailKind { AtOnce, Delayed }
+
+    public sealed record TaskSpec(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f);
+    public sealed record FailSpec(FailKind Kind, Vector3 At, float Radius = 2.5f);
+    public sealed record LevelSpec(Modes Mode, string Name, TaskSpec[] Tasks, FailSpec[]? Fails = null)
+    {
+        public string TemplatePath(int index) => $"{Mode}/Level{index + 1}";
+    }
+
+    static TaskSpec Pick(float x, float z, string text, string anim) => new(TaskKind.Pick, new Vector3(x, 0f, z), text, anim);
+    static TaskSpec Point(float x, float z, string text) => new(TaskKind.Point, new Vector3(x, 0f, z), text);
+    static TaskSpec Wait(float x, float z, string text, float s = 2f) => new(TaskKind.Wait, new Vector3(x, 0f, z), text, Delay: s);
+    static TaskSpec Call(float x, float z, string text) => new(TaskKind.Call, new Vector3(x, 0f, z), text);
+
+    public static readonly LevelSpec[] Jail =
+    {
+        new(Modes.Jail, "First Day", new[]
+        {
+            Pick(0f, 8f, "Walk to the glowing spot by the cell block and greet your cellmate.", "Talk"),
+            Point(12f, 0f, "Head east across the yard to the next marker."),
+        }),
+        new(Modes.Jail, "Yard Time", new[]
+        {
+            Point(-12f, 0f, "Go to the west side of the yard."),
+            Wait(0f, -12f, "Stand on the south marker for two seconds while the guard looks away."),
+            Pick(8f, 0f, "Sit down by the east marker and wait for the signal.", "Sit"),
+        }, new[] { new FailSpec(FailKind.AtOnce, new Vector3(0f, 0f, -22f)) }),
+        new(Modes.Jail, "Over The Wall", new[]
+        {
+            Point(0f, 10f, "You are out. Run north along the street."),
+            Call(-14f, 0f, "Find the phone on the west corner and call your contact."),
+        }),
+        new(Modes.Jail, "Lying Low", new[]
+        {
+            Pick(16f, 0f, "Meet your contact on the east street.", "Talk"),
+            Wait(0f, -16f, "Hide at the south marker for three seconds.", 3f),
+            Point(0f, 0f, "Back to the crossing."),
+        }, new[] { new FailSpec(FailKind.Delayed, new Vector3(-24f, 0f, 0f)) }),
+        new(Modes.Jail, "Clean Slate", new[]
+        {
+            Point(-18f, 0f, "Go west to the safe house."),
+            Pick(-10f, 0f, "Pick up your papers on the west street.", "Celebrate"),
+            Call(10f, 0f, "Call the lawyer from the east phone."),
+            Pick(0f, -10f, "Celebrate your freedom at the south marker.", "Dance"),
+        }),
+    };
+
+    public static readonly LevelSpec[] City =
+    {
+        new(Modes.city, "New In Town", new[]
+        {
+            Point(0f, 12f, "Walk up the north street."),
+            Pick(12f, 0f, "Say hello to the shop keeper on the east street.", "Talk"),
+        }),
+        new(Modes.city, "Errands", new[]
+        {
+            Call(-12f, 0f, "Answer the phone on the west street."),
+            Point(0f, -14f, "Deliver the message at the south marker."),
+            Wait(14f, 0f, "Wait at the east marker for two seconds."),
+        }),
+        new(Modes.city, "Stakeout", new[]
+        {
+            Wait(0f, 16f, "Watch the north crossing for three seconds.", 3f),
+            Point(-16f, 0f, "Follow the car to the west street."),
+        }, new[] { new FailSpec(FailKind.Delayed, new Vector3(0f, 0f, -24f)) }),
+        new(Modes.city, "Street Fight", new[]
+        {
+            Pick(10f, 0f, "Face the gang on the east street.", "Fight"),
+            Point(0f, 10f, "Get away up the north street."),
+            Pick(-10f, 0f, "Catch your breath on the west street.", "Sit"),
+        }, new[] { new FailSpec(FailKind.AtOnce, new Vector3(24f, 0f, 0f)) }),
+        new(Modes.city, "Block Party", new[]
+        {
+            Point(0f, -10f, "Go to the south street."),
+            Call(18f, 0f, "Call your friends from the east phone."),
+            Point(0f, 18f, "Bring the music to the north crossing."),
+            Pick(0f, 0f, "Dance at the crossing.", "Dance"),
+        }),
+    };
+
+    public static readonly LevelSpec[] Free =
+    {
+        new(Modes.Free, "Warm Up", new[] { Point(0f, 4f, "Run to the foot of the ramps in the north.") }),
+        new(Modes.Free, "Tree Tour", new[]
+        {
+            Point(-14f, 0f, "Run to the west marker."),
+            Point(14f, 0f, "Now the east marker."),
+        }),
+        new(Modes.Free, "Stretch", new[]
+        {
+            Wait(0f, -12f, "Stand still on the south marker for two seconds."),
+            Pick(6f, -6f, "Celebrate near the start.", "Celebrate"),
+        }),
+        new(Modes.Free, "Round Trip", new[]
+        {
+            Point(0f, 16f, "North."),
+            Point(16f, 0f, "East."),
+            Point(0f, -16f, "South."),
+        }),
+        new(Modes.Free, "Party In The Park", new[]
+        {
+            Call(-10f, 0f, "Call the crew from the west marker."),
+            Pick(10f, 0f, "Dance on the east marker.", "Dance"),
+        }),
+    };
+
+    public static IReadOnlyList<LevelSpec> For(Modes mode) => mode switch
+    {
+        Modes.Jail => Jail,
+        Modes.city => City,
+        Modes.Free => Free,
+        _ => Array.Empty<LevelSpec>(),
+    };
+
+    public static void Install()
+    {
+        foreach (var mode in new[] { Modes.Jail, Modes.city, Modes.Free })
+        {
+            var specs = For(mode);
+            for (int i = 0; i < specs.Count; i++)
+            {
+                var spec = specs[i];
+                Resources.Register(new Prefab(spec.Name, root => BuildLevel(root, spec)), "Levels/" + spec.TemplatePath(i));
+            }
+        }
+    }
+
+    /// <summary>The authored list of a scene's loader, indexed by the selected level.</summary>
+    public static LevelManager.LevelData[] MissionLevels(Modes mode)
+    {
+        var specs = For(mode);
+        var list = new LevelManager.LevelData[specs.Count];
+        for (int i = 0; i < specs.Count; i++)
+            list[i] = new LevelManager.LevelData
+            {
+                levelName = specs[i].Name,
+                TemplatePath = specs[i].TemplatePath(i),
+                LevelDescription = specs[i].Tasks.Select(t => t.Text).ToArray(),
+            };
+        return list;
+    }
+
+    static void BuildLevel(GameObject root, LevelSpec spec)
+    {
+        var tasks = root.AddComponent<TaskSystem>();
+        tasks.TotalTasks = spec.Tasks.Length;
+
+        // The first instruction as the level starts.
+        var intro = root.AddComponent<CallEvent>();
+        intro.callonstart = true;
+        intro.EventAction.AddListener(tasks.CallInstreuction);
+
+        var markers = new GameObject[spec.Tasks.Length];
+        for (int i = 0; i < spec.Tasks.Length; i++)
+        {
+            markers[i] = Marker(root.transform, $"Task{i + 1}", spec.Tasks[i].At, TaskColour(spec.Tasks[i].Kind), 1.6f);
+            markers[i].SetActive(i == 0);
+        }
+        for (int i = 0; i < spec.Tasks.Length; i++)
+        {
+            int index = i;
+            void Done()
+            {
+                // One count per marker: the next marker lights up, the counter counts, the next text shows.
+                markers[index].SetActive(false);
+                if (index + 1 < markers.Length) markers[index + 1].SetActive(true);
+                tasks.OnTaskComplete();
+                if (index + 1 < markers.Length) tasks.CallInstreuction();
+            }
+            Wire(markers[i], spec.Tasks[i], Done);
+        }
+
+        if (spec.Fails is null) return;
+        for (int i = 0; i < spec.Fails.Length; i++)
+        {
+            var fail = spec.Fails[i];
+            var zone = Marker(root.transform, $"FailZone{i + 1}", fail.At, new Color(1f, 0.15f, 0.12f), fail.Radius);
+            var trigger = zone.AddComponent<Point_Trigger>();
+            if (fail.Kind == FailKind.AtOnce)
+            {
+                var call = zone.AddComponent<CallLevelFail>();
+                trigger.TriggerEvent.AddListener(() => { zone.SetActive(false); call.FailLevel(); });
+            }
+            else
+            {
+                // Lives on the level root so switching the zone off does not cancel the delayed failure.
+                var custom = root.GetComponent<CustomFunctions>() ?? root.AddComponent<CustomFunctions>();
+                trigger.TriggerEvent.AddListener(() => { zone.SetActive(false); custom.LevelFail(); });
+            }
+        }
+    }
+
+    static void Wire(GameObject marker, TaskSpec task, Action done)
+    {
+        switch (task.Kind)
+        {
+            case TaskKind.Pick:
+                var pick = marker.AddComponent<Pickable>();
+                pick.AnimationName = task.Animation;
+                pick.OnEnterEvent.AddListener(() => done());
+                break;
+            case TaskKind.Point:
+                marker.AddComponent<Point_Trigger>().TriggerEvent.AddListener(() => done());
+                break;
+            case TaskKind.Wait:
+                var wait = marker.AddComponent<TriggerEvent>();
+                wait.TimeDelay = task.Delay;
+                wait.TriggerEnterEvent.AddListener(() => done());
+                // Stepping off before the time is up starts the wait over.
+                wait.TriggerExitEvent.AddListener(() => wait.CancelInvoke("EnterEvent_Call"));
+                break;
+            case TaskKind.Call:
+                var call = marker.AddComponent<CallEvent>();
+                call.EventAction.AddListener(() => done());
+                marker.AddComponent<Point_Trigger>().TriggerEvent.AddListener(call.Eventcall);
+                break;
+        }
+    }
+
+    static Color TaskColour(TaskKind kind) => kind switch
+    {
+        TaskKind.Pick => new Color(0.25f, 1f, 0.45f),
+        TaskKind.Wait => new Color(0.35f, 0.75f, 1f),
+        TaskKind.Call => new Color(1f, 0.85f, 0.2f),
+        _ => new Color(1f, 0.6f, 0.1f),
+    };
+
+    /// <summary>A glowing disc and beam with a turning arrow over it, and a trigger the player walks into.</summary>
+    static GameObject Marker(Transform parent, string name, Vector3 at, Color colour, float radius)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 1f, 0f);
+        trigger.size = new Vector3(radius * 2f, 2f, radius * 2f);
+
+        var glow = Material.Unlit(colour, name + "Glow");
+        var disc = Primitives.CreateObject(PrimitiveType.Cylinder, glow, withCollider: false, name: "Disc");
+        disc.transform.SetParent(go.transform, false);
+        disc.transform.localPosition = new Vector3(0f, 0.03f, 0f);
+        disc.transform.localScale = new Vector3(radius * 2f, 0.03f, radius * 2f);
+
+        var beam = Primitives.CreateObject(PrimitiveType.Cylinder, Material.Unlit(new Color(colour.r, colour.g, colour.b, 0.35f), name + "Beam"), withCollider: false, name: "Beam");
+        beam.transform.SetParent(go.transform, false);
+        beam.transform.localPosition = new Vector3(0f, 1.5f, 0f);
+        beam.transform.localScale = new Vector3(0.35f, 1.5f, 0.35f);
+
+        var arrow = Primitives.CreateObject(PrimitiveType.Cube, glow, withCollider: false, name: "Arrow");
+        arrow.transform.SetParent(go.transform, false);
+        arrow.transform.localPosition = new Vector3(0f, 3.6f, 0f);
+        arrow.transform.localRotation = Quaternion.Euler(45f, 0f, 45f);
+        arrow.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
+        arrow.AddComponent<MarkerSpin>();
+
+        var lightGo = new GameObject("Glow");
+        lightGo.transform.SetParent(go.transform, false);
+        lightGo.transform.localPosition = new Vector3(0f, 1.2f, 0f);
+        var light = lightGo.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = colour;
+        light.range = radius * 4f;
+        return go;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Ironyard.Game.Levels;
+
+/// <summary>Fails the level at once.</summary>
+public class CallLevelFail : Component
+{
+    public void FailLevel() => GamePlayManager.instance?.OnLevelFail();
+}

@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Ironyard.Game.Data;
+using Ironyard.Game.Flow;
+using Ironyard.Game.Levels;
+using Ironyard.Game.Services;
+
+namespace Ironyard.Game.Tests.Levels;
+
+/// <summary>The real menu and gameplay scenes with physics, fast ad stand-ins and the analytics texts captured.</summary>
+public sealed class LevelWorld : IDisposable
+{
+    public readonly EngineHarness H = new(dt: 0.02f, physics: true);
+    public readonly List<(string Kind, string Text)> Events = new();
+
+    public LevelWorld()
+    {
+        var settings = new ServicesSettings();
+        settings.Ads.LatencySeconds = 0f;
+        settings.Ads.InitSeconds = 0f;
+        settings.Ads.AutoClose = true;
+        foreach (var f in AdSettings.Formats) settings.Ads.SetCountdownSeconds(f, 1f);
+        SdkServices.Install(settings);
+        Analytics.EventRecorded += Record;
+        Constant.ResetForNewRun();
+        EventsManager.Clear();
+        Ironyard.Content.GameContent.Install();
+        H.LoadScene(0);
+        H.Step(3);
+    }
+
+    void Record(AnalyticsRecord r)
+    {
+        using var doc = JsonDocument.Parse(r.Json);
+        var root = doc.RootElement;
+        if (r.Kind == "design") Events.Add(("design", root.GetProperty("event").GetString()!));
+        else if (r.Kind == "progression")
+            Events.Add(("progression", root.GetProperty("status").GetString()!.ToLowerInvariant() + " " + root.GetProperty("progression").GetString()));
+    }
+
+    public void Dispose()
+    {
+        Analytics.EventRecorded -= Record;
+        Constant.ResetForNewRun();
+        H.Dispose();
+    }
+
+    public static GameManager Gm => GameManager.instance!;
+    public static UIManager Ui => UIManager.instance!;
+    public static TaskSystem Tasks => TaskSystem.Instance!;
+    public static MessageBox Box => Ui.Message!.GetComponent<MessageBox>()!;
+    public static Popups Popup => Ui._currentPopup.Type;
+    public static int ActiveScene => SceneManager.GetActiveScene().buildIndex;
+
+    public List<string> Design => Events.Where(e => e.Kind == "design").Select(e => e.Text).ToList();
+    public List<string> Progression => Events.Where(e => e.Kind == "progression").Select(e => e.Text).ToList();
+
+    /// <summary>Starts a level the way the requirements panel does and runs the loading routine to its end.</summary>
+    public void Play(Modes mode, int level)
+    {
+        Gm.CurrentMode = mode;
+        Constant.loadAtStart = false;
+        Constant.CurrentSelectedLevel = level;
+        Gm.LoadNextLevel();
+        Assert.True(H.StepUntil(() => !Gm.IsLoadingScene, 1000));
+        H.Step(2);
+    }
+
+    public static PlayerLevels StoredLevels(Modes mode)
+    {
+        var record = Json.FromJson<PlayerPrefData>(PlayerPrefs.GetString(PrefKeys.GameData));
+        return record.LevelsFor(mode)!;
+    }
+
+    public static List<string> StoredModes() =>
+        Json.FromJson<PlayerPrefData>(PlayerPrefs.GetString(PrefKeys.GameData)).modeSelection;
+
+    public static GameObject Player => GameObject.Find("Player")!;
+
+    /// <summary>Puts the player on a marker (the controller takes the new place at the next step).</summary>
+    public void WalkTo(GameObject marker)
+    {
+        Player.transform.position = marker.transform.position + new Vector3(0f, 0.1f, 0f);
+        H.Step(3);
+    }
+
+    public GameObject Marker(string name) => Tasks.transform.Find(name)!.gameObject;
+
+    /// <summary>Walks to each lit marker in turn until the counter reaches the level's total.</summary>
+    public void CompleteEveryTask(int total, int from = 1)
+    {
+        for (int i = from; i <= total; i++)
+        {
+            var marker = Marker("Task" + i);
+            Assert.True(marker.activeSelf, $"Task{i} is lit");
+            WalkTo(marker);
+            Assert.True(H.StepUntil(() => Tasks.completedTask == i, 300), $"task {i} done");
+        }
+    }
+}
