@@ -3,8 +3,8 @@ using System.Text.Json;
 
 namespace Ironyard.Game.Tests.App;
 
-/// <summary>The shell walk script played headless against the real game, and what analytics saw.</summary>
-public class ShellWalkTests : IDisposable
+/// <summary>The walk scripts of tests/scripts played headless against the real game, and what they leave behind.</summary>
+public class ScriptWalkTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ironyard-walk-");
 
@@ -13,20 +13,37 @@ public class ShellWalkTests : IDisposable
         try { _dir.Delete(true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void The_shell_walk_passes_and_analytics_holds_its_events_in_order()
+    void Play(string script)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"), "--headless", "--fixed-dt", "0.02", "--seed", "1",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "shell-walk.txt"), "--data-dir", _dir.FullName,
+            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", script), "--data-dir", _dir.FullName,
         }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the walk did not finish");
+        Assert.True(p.WaitForExit(120_000), $"{script} did not finish");
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+    }
+
+    [Fact]
+    public void The_level_road_plays_from_a_fresh_folder_to_the_next_level()
+    {
+        // The script's own expectations check each step; what it leaves behind is the player's progress.
+        Play("level-road.txt");
+        var log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
+        Assert.Contains("Loaded level data : Levels/Jail/Level1", log);
+        Assert.Contains("Loaded level data : Levels/Jail/Level2", log);
+        var events = File.ReadAllText(Path.Combine(_dir.FullName, "analytics.jsonl"));
+        Assert.Contains("Jail-Level--Jail-0", events);
+    }
+
+    [Fact]
+    public void The_shell_walk_passes_and_analytics_holds_its_events_in_order()
+    {
+        Play("shell-walk.txt");
 
         var events = File.ReadLines(Path.Combine(_dir.FullName, "analytics.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement)
