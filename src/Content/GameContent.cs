@@ -9,6 +9,7 @@ public static class GameContent
 {
     public static void Install()
     {
+        ItemPictures.Install();
         SceneManager.Register((int)Modes.MainMenu, MenuScene.Name, MenuScene.Build);
         foreach (var mode in new[] { Modes.Jail, Modes.city, Modes.Free, Modes.Training })
             SceneManager.Register((int)mode, mode.ToString(), YardScene.For(mode));

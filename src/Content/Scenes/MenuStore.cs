@@ -101,7 +101,7 @@ public static class MenuStore
         Place(bg.rectTransform, 15f, 15f, 200f, 140f);
         bg.raycastTarget = false;
         var image = Box("Image", bg.transform, UiIcons.RoundedPanel, Color.white);
-        image.type = Image.Type.Sliced;
+        image.preserveAspect = true; // item pictures are square; the tile is not
         image.raycastTarget = false;
         Stretch(image.rectTransform, 20f);
         var n = Label("name", tile.transform, "", 28, Ink);
@@ -138,7 +138,7 @@ public static class MenuStore
         Place(bg.rectTransform, 12f, 10f, size - 24f, size - 54f);
         bg.raycastTarget = false;
         var image = Box("Image", bg.transform, UiIcons.RoundedPanel, Color.white);
-        image.type = Image.Type.Sliced;
+        image.preserveAspect = true; // item pictures are square; the tile is not
         image.raycastTarget = false;
         Stretch(image.rectTransform, 12f);
         var n = Label("name", tile.transform, "", 22, Ink);
