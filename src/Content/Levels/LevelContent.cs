@@ -14,19 +14,19 @@ public static class LevelContent
     public enum TaskKind { Pick, Point, Wait, Call }
     public enum FailKind { AtOnce, Delayed }
 
-    public sealed record TaskSpec(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f);
-    public sealed record FailSpec(FailKind Kind, Vector3 At, float Radius = 2.5f);
-    public sealed record LevelSpec(Modes Mode, string Name, TaskSpec[] Tasks, FailSpec[]? Fails = null)
+    public sealed record TaskPlan(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f);
+    public sealed record FailPlan(FailKind Kind, Vector3 At, float Radius = 2.5f);
+    public sealed record LevelPlan(Modes Mode, string Name, TaskPlan[] Tasks, FailPlan[]? Fails = null)
     {
         public string TemplatePath(int index) => $"{Mode}/Level{index + 1}";
     }
 
-    static TaskSpec Pick(float x, float z, string text, string anim) => new(TaskKind.Pick, new Vector3(x, 0f, z), text, anim);
-    static TaskSpec Point(float x, float z, string text) => new(TaskKind.Point, new Vector3(x, 0f, z), text);
-    static TaskSpec Wait(float x, float z, string text, float s = 2f) => new(TaskKind.Wait, new Vector3(x, 0f, z), text, Delay: s);
-    static TaskSpec Call(float x, float z, string text) => new(TaskKind.Call, new Vector3(x, 0f, z), text);
+    static TaskPlan Pick(float x, float z, string text, string anim) => new(TaskKind.Pick, new Vector3(x, 0f, z), text, anim);
+    static TaskPlan Point(float x, float z, string text) => new(TaskKind.Point, new Vector3(x, 0f, z), text);
+    static TaskPlan Wait(float x, float z, string text, float s = 2f) => new(TaskKind.Wait, new Vector3(x, 0f, z), text, Delay: s);
+    static TaskPlan Call(float x, float z, string text) => new(TaskKind.Call, new Vector3(x, 0f, z), text);
 
-    public static readonly LevelSpec[] Jail =
+    public static readonly LevelPlan[] Jail =
     {
         new(Modes.Jail, "First Day", new[]
         {
@@ -38,7 +38,7 @@ public static class LevelContent
             Point(-12f, 0f, "Go to the west side of the yard."),
             Wait(0f, -12f, "Stand on the south marker for two seconds while the guard looks away."),
             Pick(8f, 0f, "Sit down by the east marker and wait for the signal.", "Sit"),
-        }, new[] { new FailSpec(FailKind.AtOnce, new Vector3(0f, 0f, -22f)) }),
+        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(0f, 0f, -22f)) }),
         new(Modes.Jail, "Over The Wall", new[]
         {
             Point(0f, 10f, "You are out. Run north along the street."),
@@ -49,7 +49,7 @@ public static class LevelContent
             Pick(16f, 0f, "Meet your contact on the east street.", "Talk"),
             Wait(0f, -16f, "Hide at the south marker for three seconds.", 3f),
             Point(0f, 0f, "Back to the crossing."),
-        }, new[] { new FailSpec(FailKind.Delayed, new Vector3(-24f, 0f, 0f)) }),
+        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(-24f, 0f, 0f)) }),
         new(Modes.Jail, "Clean Slate", new[]
         {
             Point(-18f, 0f, "Go west to the safe house."),
@@ -59,7 +59,7 @@ public static class LevelContent
         }),
     };
 
-    public static readonly LevelSpec[] City =
+    public static readonly LevelPlan[] City =
     {
         new(Modes.city, "New In Town", new[]
         {
@@ -76,13 +76,13 @@ public static class LevelContent
         {
             Wait(0f, 16f, "Watch the north crossing for three seconds.", 3f),
             Point(-16f, 0f, "Follow the car to the west street."),
-        }, new[] { new FailSpec(FailKind.Delayed, new Vector3(0f, 0f, -24f)) }),
+        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(0f, 0f, -24f)) }),
         new(Modes.city, "Street Fight", new[]
         {
             Pick(10f, 0f, "Face the gang on the east street.", "Fight"),
             Point(0f, 10f, "Get away up the north street."),
             Pick(-10f, 0f, "Catch your breath on the west street.", "Sit"),
-        }, new[] { new FailSpec(FailKind.AtOnce, new Vector3(24f, 0f, 0f)) }),
+        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(24f, 0f, 0f)) }),
         new(Modes.city, "Block Party", new[]
         {
             Point(0f, -10f, "Go to the south street."),
@@ -92,7 +92,7 @@ public static class LevelContent
         }),
     };
 
-    public static readonly LevelSpec[] Free =
+    public static readonly LevelPlan[] Free =
     {
         new(Modes.Free, "Warm Up", new[] { Point(0f, 4f, "Run to the foot of the ramps in the north.") }),
         new(Modes.Free, "Tree Tour", new[]
@@ -118,23 +118,23 @@ public static class LevelContent
         }),
     };
 
-    public static IReadOnlyList<LevelSpec> For(Modes mode) => mode switch
+    public static IReadOnlyList<LevelPlan> For(Modes mode) => mode switch
     {
         Modes.Jail => Jail,
         Modes.city => City,
         Modes.Free => Free,
-        _ => Array.Empty<LevelSpec>(),
+        _ => Array.Empty<LevelPlan>(),
     };
 
     public static void Install()
     {
         foreach (var mode in new[] { Modes.Jail, Modes.city, Modes.Free })
         {
-            var specs = For(mode);
-            for (int i = 0; i < specs.Count; i++)
+            var plans = For(mode);
+            for (int i = 0; i < plans.Count; i++)
             {
-                var spec = specs[i];
-                Resources.Register(new Prefab(spec.Name, root => BuildLevel(root, spec)), "Levels/" + spec.TemplatePath(i));
+                var plan = plans[i];
+                Resources.Register(new Prefab(plan.Name, root => BuildLevel(root, plan)), "Levels/" + plan.TemplatePath(i));
             }
         }
     }
@@ -142,35 +142,35 @@ public static class LevelContent
     /// <summary>The authored list of a scene's loader, indexed by the selected level.</summary>
     public static LevelManager.LevelData[] MissionLevels(Modes mode)
     {
-        var specs = For(mode);
-        var list = new LevelManager.LevelData[specs.Count];
-        for (int i = 0; i < specs.Count; i++)
+        var plans = For(mode);
+        var list = new LevelManager.LevelData[plans.Count];
+        for (int i = 0; i < plans.Count; i++)
             list[i] = new LevelManager.LevelData
             {
-                levelName = specs[i].Name,
-                TemplatePath = specs[i].TemplatePath(i),
-                LevelDescription = specs[i].Tasks.Select(t => t.Text).ToArray(),
+                levelName = plans[i].Name,
+                TemplatePath = plans[i].TemplatePath(i),
+                LevelDescription = plans[i].Tasks.Select(t => t.Text).ToArray(),
             };
         return list;
     }
 
-    static void BuildLevel(GameObject root, LevelSpec spec)
+    static void BuildLevel(GameObject root, LevelPlan plan)
     {
         var tasks = root.AddComponent<TaskSystem>();
-        tasks.TotalTasks = spec.Tasks.Length;
+        tasks.TotalTasks = plan.Tasks.Length;
 
         // The first instruction as the level starts.
         var intro = root.AddComponent<CallEvent>();
         intro.callonstart = true;
         intro.EventAction.AddListener(tasks.CallInstreuction);
 
-        var markers = new GameObject[spec.Tasks.Length];
-        for (int i = 0; i < spec.Tasks.Length; i++)
+        var markers = new GameObject[plan.Tasks.Length];
+        for (int i = 0; i < plan.Tasks.Length; i++)
         {
-            markers[i] = Marker(root.transform, $"Task{i + 1}", spec.Tasks[i].At, TaskColour(spec.Tasks[i].Kind), 1.6f);
+            markers[i] = Marker(root.transform, $"Task{i + 1}", plan.Tasks[i].At, TaskColour(plan.Tasks[i].Kind), 1.6f);
             markers[i].SetActive(i == 0);
         }
-        for (int i = 0; i < spec.Tasks.Length; i++)
+        for (int i = 0; i < plan.Tasks.Length; i++)
         {
             int index = i;
             void Done()
@@ -181,13 +181,13 @@ public static class LevelContent
                 tasks.OnTaskComplete();
                 if (index + 1 < markers.Length) tasks.CallInstreuction();
             }
-            Wire(markers[i], spec.Tasks[i], Done);
+            Wire(markers[i], plan.Tasks[i], Done);
         }
 
-        if (spec.Fails is null) return;
-        for (int i = 0; i < spec.Fails.Length; i++)
+        if (plan.Fails is null) return;
+        for (int i = 0; i < plan.Fails.Length; i++)
         {
-            var fail = spec.Fails[i];
+            var fail = plan.Fails[i];
             var zone = Marker(root.transform, $"FailZone{i + 1}", fail.At, new Color(1f, 0.15f, 0.12f), fail.Radius);
             var trigger = zone.AddComponent<Point_Trigger>();
             if (fail.Kind == FailKind.AtOnce)
@@ -204,7 +204,7 @@ public static class LevelContent
         }
     }
 
-    static void Wire(GameObject marker, TaskSpec task, Action done)
+    static void Wire(GameObject marker, TaskPlan task, Action done)
     {
         switch (task.Kind)
         {

@@ -19,11 +19,11 @@ public class LevelOutcomeTests
         w.Play(mode, level);
         var expectedScene = mode == Modes.Jail && level > 1 ? Modes.city : mode;
         Assert.Equal((int)expectedScene, ActiveScene);
-        var spec = LevelContent.For(mode)[level];
-        Assert.True(w.H.Logged("Loaded level data : Levels/" + spec.TemplatePath(level)));
-        Assert.Equal(spec.Name, LevelManager.instance!.MissionLevels[level].levelName);
+        var plan = LevelContent.For(mode)[level];
+        Assert.True(w.H.Logged("Loaded level data : Levels/" + plan.TemplatePath(level)));
+        Assert.Equal(plan.Name, LevelManager.instance!.MissionLevels[level].levelName);
 
-        w.CompleteEveryTask(spec.Tasks.Length);
+        w.CompleteEveryTask(plan.Tasks.Length);
         w.H.Advance(1.1f);
         int next = level + 1 >= 5 ? 0 : level + 1;
         Assert.Equal(next, Constant.CurrentSelectedLevel);
