@@ -18,29 +18,10 @@ public static class SandboxScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.ambientLight = new Color(0.36f, 0.39f, 0.46f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = Sky;
-        RenderSettings.fogStartDistance = 35f;
-        RenderSettings.fogEndDistance = 130f;
-
-        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Sky;
-        cam.fieldOfView = 55f;
-        cam.farClipPlane = 400f;
-        var orbit = camGo.AddComponent<SandboxOrbitCamera>();
+        var cam = Scenes.OutdoorLight.Set(Sky, new Color(0.36f, 0.39f, 0.46f), 35f, 130f,
+            Quaternion.Euler(48f, -35f, 0f), new Color(1f, 0.95f, 0.86f));
+        var orbit = cam.gameObject.AddComponent<SandboxOrbitCamera>();
         orbit.focus = new Vector3(0f, 1.5f, 2f);
-
-        var sunGo = new GameObject("Sun");
-        sunGo.transform.rotation = Quaternion.Euler(48f, -35f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.95f, 0.86f);
-        sun.intensity = 1.05f;
-        RenderSettings.sun = sun;
 
         BuildYard();
         var crates = BuildCrates();

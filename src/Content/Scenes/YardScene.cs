@@ -31,30 +31,11 @@ public static class YardScene
     public static void Build(Modes mode, bool gameplay = false)
     {
         var p = Palettes[mode];
-        RenderSettings.ambientLight = new Color(0.38f, 0.40f, 0.46f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = p.Sky;
-        RenderSettings.fogStartDistance = 40f;
-        RenderSettings.fogEndDistance = 150f;
-
-        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = p.Sky;
-        cam.fieldOfView = 55f;
-        cam.farClipPlane = 400f;
-        var orbit = camGo.AddComponent<YardCamera>();
+        var cam = OutdoorLight.Set(p.Sky, new Color(0.38f, 0.40f, 0.46f), 40f, 150f,
+            Quaternion.Euler(50f, -30f, 0f), new Color(1f, 0.95f, 0.88f));
+        var orbit = cam.gameObject.AddComponent<YardCamera>();
         orbit.focus = new Vector3(0f, 1f, 0f);
         if (mode == Modes.city) { orbit.radius = 62f; orbit.height = 42f; } // above the roofs
-
-        var sunGo = new GameObject("Sun");
-        sunGo.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.95f, 0.88f);
-        sun.intensity = 1.05f;
-        RenderSettings.sun = sun;
 
         var yard = new GameObject(p.Name + "Yard");
         var groundMat = new Material(Shader.standard)

@@ -12,27 +12,9 @@ public class AppProcessTests : IDisposable
         try { _dir.Delete(true); } catch (IOException) { }
     }
 
-    static ProcessStartInfo Start(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return psi;
-    }
+    static ProcessStartInfo Start(params string[] args) => GameProcess.StartInfo("dotnet", args.Prepend(GameProcess.AppDll));
 
-    static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        using var p = Process.Start(Start(args))!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int code, string stdout, string stderr) Run(params string[] args) => GameProcess.RunApp(args, 60_000);
 
     static string Snapshot(string dir) => string.Join("\n", Directory.GetFiles(dir).Order()
         .Select(f => new FileInfo(f)).Select(f => $"{f.Name} {f.Length} {f.LastWriteTimeUtc.Ticks}"));

@@ -83,18 +83,12 @@ public class AutomationRunTests : IDisposable
     {
         string file = Path.Combine(_dir.FullName, "s.txt");
         File.WriteAllText(file, script);
-        var psi = new ProcessStartInfo(windowed ? XvfbFactAttribute.XvfbRun! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (windowed)
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"));
-        if (!windowed) psi.ArgumentList.Add("--headless");
-        foreach (var a in new[] { "--scene", "sandbox", "--script", file, "--data-dir", Path.Combine(_dir.FullName, "data") })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the scripted game did not exit"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var game = new List<string> { GameProcess.AppDll };
+        if (!windowed) game.Add("--headless");
+        game.AddRange(new[] { "--scene", "sandbox", "--script", file, "--data-dir", Path.Combine(_dir.FullName, "data") });
+        return windowed
+            ? GameProcess.Run(XvfbFactAttribute.XvfbRun!, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }.Concat(game), 90_000)
+            : GameProcess.Run("dotnet", game, 90_000);
     }
 
     [Fact]

@@ -39,17 +39,7 @@ public class SandboxSceneTests : IDisposable
         Assert.DoesNotContain(h.Log, l => l.StartsWith("[Error]", StringComparison.Ordinal));
     }
 
-    static (int code, string stdout, string stderr) RunApp(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int code, string stdout, string stderr) RunApp(params string[] args) => GameProcess.RunApp(args, 60_000);
 
     [Theory]
     [InlineData("--vsync", "sometimes")]

@@ -15,17 +15,12 @@ public class ScriptWalkTests : IDisposable
 
     void Play(string script)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[]
+        var (code, stdout, stderr) = GameProcess.RunApp(new[]
         {
-            Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"), "--headless", "--fixed-dt", "0.02", "--seed", "1",
+            "--headless", "--fixed-dt", "0.02", "--seed", "1",
             "--script", Path.Combine(AppContext.BaseDirectory, "scripts", script), "--data-dir", _dir.FullName,
-        }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), $"{script} did not finish");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
     }
 
     [Fact]

@@ -28,19 +28,10 @@ public class WindowedSandboxTests : IDisposable
         try { _dir.Delete(true); } catch (IOException) { }
     }
 
-    static (int code, string stdout, string stderr) Run(string program, IEnumerable<string> args, Action<ProcessStartInfo>? setup = null)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        setup?.Invoke(psi);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int code, string stdout, string stderr) Run(string program, IEnumerable<string> args, Action<ProcessStartInfo>? setup = null) =>
+        GameProcess.Run(program, args, 120_000, setup);
 
-    static string AppDll => Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll");
+    static string AppDll => GameProcess.AppDll;
 
     [XvfbFact]
     public void The_sandbox_renders_a_lit_scene_with_a_picture_that_is_neither_blank_nor_uniform()

@@ -43,14 +43,8 @@ public class MenuWalkTests : IDisposable
         string script = Path.Combine(_dir.FullName, "walk.txt");
         string data = Path.Combine(_dir.FullName, "data");
         File.WriteAllText(script, Walk);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll"), "--headless", "--script", script, "--data-dir", data })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000)) { p.Kill(true); throw new TimeoutException("the scripted game did not exit"); }
-        Assert.True(p.ExitCode == 0, stderr.Result + stdout.Result);
+        var (code, stdout, stderr) = App.GameProcess.RunApp(new[] { "--headless", "--script", script, "--data-dir", data }, 90_000);
+        Assert.True(code == 0, stderr + stdout);
 
         var design = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement)
