@@ -3,7 +3,9 @@ namespace Ironyard.Kits;
 /// <summary>
 /// A follow camera behind and above its target. It orbits with "Mouse X"/"Mouse Y" while the
 /// pointer is locked or the right mouse button is held (a pad's right stick always orbits),
-/// follows smoothly, and pulls in along a sphere cast so it never ends up inside a wall.
+/// follows smoothly, and pulls in along a sphere cast so it never ends up inside a wall. Backed
+/// right up against a wall it rises over the player's head and looks down, rather than
+/// pressing the lens into the back of the head.
 /// </summary>
 public class ThirdPersonCamera : Component
 {
@@ -27,6 +29,10 @@ public class ThirdPersonCamera : Component
     public int collisionMask = Physics.DefaultRaycastLayers;
     /// <summary>When the player stops steering the view, swing slowly back behind it (degrees per second; 0 = never).</summary>
     public float autoFollowSpeed = 0f;
+    /// <summary>Pulled in closer than this, the lens starts to rise over the pivot.</summary>
+    public float crowdedDistance = 1.6f;
+    /// <summary>How far above the pivot the lens rises when pulled in all the way to <see cref="minDistance"/>.</summary>
+    public float maxLift = 1.7f;
 
     Vector3 _pivot;
     float _currentDistance;
@@ -69,9 +75,34 @@ public class ThirdPersonCamera : Component
             ? allowed
             : Mathf.Lerp(_currentDistance, allowed, 1f - MathF.Exp(-returnSharpness * dt));
 
-        transform.position = _pivot + back * _currentDistance;
-        transform.rotation = rot;
+        float lift = Lift();
+        if (lift <= 0f)
+        {
+            transform.position = _pivot + back * _currentDistance;
+            transform.rotation = rot;
+        }
+        else
+        {
+            var raised = _pivot + Vector3.up * lift;
+            float d = _currentDistance;
+            if (Physics.SphereCast(raised, collisionRadius, back, out var high, d, collisionMask, QueryTriggerInteraction.Ignore))
+                d = Math.Min(d, high.distance);
+            transform.position = raised + back * d;
+            // The orbit's own up keeps the view upright, and defined even straight down.
+            transform.rotation = Quaternion.LookRotation(_pivot - transform.position, rot * Vector3.up);
+        }
         _placed = true;
+    }
+
+    /// <summary>How high the lens rises for the current distance: 0 when there is room, up to the ceiling.</summary>
+    float Lift()
+    {
+        if (maxLift <= 0f || _currentDistance >= crowdedDistance) return 0f;
+        float t = Mathf.Clamp01((crowdedDistance - _currentDistance) / Math.Max(crowdedDistance - minDistance, 0.01f));
+        float lift = maxLift * t;
+        if (Physics.SphereCast(_pivot, collisionRadius, Vector3.up, out var roof, lift, collisionMask, QueryTriggerInteraction.Ignore))
+            lift = Math.Max(0f, roof.distance);
+        return lift;
     }
 
     void Orbit()

@@ -15,7 +15,8 @@ public static class LevelContent
     public enum FailKind { AtOnce, Delayed }
 
     public sealed record TaskPlan(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f);
-    public sealed record FailPlan(FailKind Kind, Vector3 At, float Radius = 2.5f);
+    /// <param name="Reason">what the fail popup says</param>
+    public sealed record FailPlan(FailKind Kind, Vector3 At, string Reason, float Radius = 2.5f);
     public sealed record LevelPlan(Modes Mode, string Name, TaskPlan[] Tasks, FailPlan[]? Fails = null)
     {
         public string TemplatePath(int index) => $"{Mode}/Level{index + 1}";
@@ -38,7 +39,7 @@ public static class LevelContent
             Point(-12f, 0f, "Go to the west side of the yard."),
             Wait(0f, -12f, "Stand on the south marker for two seconds while the guard looks away."),
             Pick(8f, 0f, "Sit down by the east marker and wait for the signal.", "Sit"),
-        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(0f, 0f, -22f)) }),
+        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(0f, 0f, -22f), "A guard caught you by the south wall.") }),
         new(Modes.Jail, "Over The Wall", new[]
         {
             Point(0f, 10f, "You are out. Run north along the street."),
@@ -49,7 +50,7 @@ public static class LevelContent
             Pick(16f, 0f, "Meet your contact on the east street.", "Talk"),
             Wait(0f, -16f, "Hide at the south marker for three seconds.", 3f),
             Point(0f, 0f, "Back to the crossing."),
-        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(-24f, 0f, 0f)) }),
+        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(-24f, 0f, 0f), "A patrol saw you on the west street. You were meant to lie low.") }),
         new(Modes.Jail, "Clean Slate", new[]
         {
             Point(-18f, 0f, "Go west to the safe house."),
@@ -76,13 +77,13 @@ public static class LevelContent
         {
             Wait(0f, 16f, "Watch the north crossing for three seconds.", 3f),
             Point(-16f, 0f, "Follow the car to the west street."),
-        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(0f, 0f, -24f)) }),
+        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(0f, 0f, -24f), "You got too close and the target spotted you.") }),
         new(Modes.city, "Street Fight", new[]
         {
             Pick(10f, 0f, "Face the gang on the east street.", "Fight"),
             Point(0f, 10f, "Get away up the north street."),
             Pick(-10f, 0f, "Catch your breath on the west street.", "Sit"),
-        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(24f, 0f, 0f)) }),
+        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(24f, 0f, 0f), "The gang cornered you at the east end of the street.") }),
         new(Modes.city, "Block Party", new[]
         {
             Point(0f, -10f, "Go to the south street."),
@@ -159,10 +160,14 @@ public static class LevelContent
         var tasks = root.AddComponent<TaskSystem>();
         tasks.TotalTasks = plan.Tasks.Length;
 
-        // The first instruction as the level starts.
-        var intro = root.AddComponent<CallEvent>();
-        intro.callonstart = true;
-        intro.EventAction.AddListener(tasks.CallInstreuction);
+        // The first instruction as the level starts; free roaming opens straight onto the HUD,
+        // whose task line carries it.
+        if (plan.Mode != Modes.Free)
+        {
+            var intro = root.AddComponent<CallEvent>();
+            intro.callonstart = true;
+            intro.EventAction.AddListener(tasks.CallInstreuction);
+        }
 
         var markers = new GameObject[plan.Tasks.Length];
         for (int i = 0; i < plan.Tasks.Length; i++)
@@ -193,13 +198,14 @@ public static class LevelContent
             if (fail.Kind == FailKind.AtOnce)
             {
                 var call = zone.AddComponent<CallLevelFail>();
+                call.Reason = fail.Reason;
                 trigger.TriggerEvent.AddListener(() => { zone.SetActive(false); call.FailLevel(); });
             }
             else
             {
                 // Lives on the level root so switching the zone off does not cancel the delayed failure.
                 var custom = root.GetComponent<CustomFunctions>() ?? root.AddComponent<CustomFunctions>();
-                trigger.TriggerEvent.AddListener(() => { zone.SetActive(false); custom.LevelFail(); });
+                trigger.TriggerEvent.AddListener(() => { zone.SetActive(false); custom.LevelFail(fail.Reason); });
             }
         }
     }

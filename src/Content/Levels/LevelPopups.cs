@@ -6,7 +6,7 @@ using static Ironyard.Content.Scenes.MenuWidgets;
 
 namespace Ironyard.Content.Levels;
 
-/// <summary>The level parts of the result popups and the mission instruction popup.</summary>
+/// <summary>The level parts of the result popups, the mission instruction popup and the HUD.</summary>
 public static class LevelPopups
 {
     /// <summary>
@@ -61,5 +61,64 @@ public static class LevelPopups
         root.gameObject.SetActive(false);
         root.gameObject.AddComponent<LevelInstruction>().InstructionArea = text;
         return root;
+    }
+    /// <summary>
+    /// The fail popup's reason ("Panel/Reason") under a smaller cross, above the buttons; it
+    /// reads the failed level's reason each time the popup shows.
+    /// </summary>
+    public static void FailReason(RectTransform root, RectTransform body)
+    {
+        if (body.Find("Icon") is RectTransform icon) Centre(icon, 0f, 100f, 120f, 120f);
+        var text = Label("Reason", body, GamePlayManager.DefaultFailReason, 38, Ink);
+        Place(text.rectTransform, 50f, 285f, 800f, 140f);
+        root.gameObject.AddComponent<LevelFailReason>().ReasonArea = text;
+    }
+
+    /// <summary>
+    /// The current task on the HUD ("TaskLine/Text"): one panel at the top centre, kept clear of
+    /// the status bars on the left and the pause button on the right at every window shape; long
+    /// texts shrink to fit. A click on it shows the instruction popup again.
+    /// </summary>
+    public static void TaskLine(RectTransform hud)
+    {
+        const float clear = 490f; // past the bars (40 + 420) and well before the pause button
+        var panel = Panel("TaskLine", hud, new Color(0.06f, 0.08f, 0.12f, 0.78f), 2f);
+        var rt = panel.rectTransform;
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(-2f * clear, 104f);
+        rt.anchoredPosition = new Vector2(0f, -36f);
+
+        var badge = Panel("Badge", panel.transform, MenuWidgets.Accent, 2f);
+        Place(badge.rectTransform, 14f, 26f, 112f, 52f);
+        badge.raycastTarget = false;
+        Stretch(Label("Text", badge.transform, "<b>TASK</b>", 26, Color.white).rectTransform, 0f);
+
+        var text = Label("Text", panel.transform, "", 30, Ink, TextAnchor.MiddleLeft);
+        var trt = text.rectTransform;
+        trt.anchorMin = Vector2.zero;
+        trt.anchorMax = Vector2.one;
+        trt.offsetMin = new Vector2(144f, 6f);
+        trt.offsetMax = new Vector2(-84f, -6f);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 20;
+        text.resizeTextMaxSize = 30;
+        text.raycastTarget = false;
+        text.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(2f, -2f);
+
+        // The key that shows the instruction again, as a small chip at the right end.
+        var key = Label("Key", panel.transform, "<b>Tab</b>", 22, Muted);
+        var krt = key.rectTransform;
+        krt.anchorMin = krt.anchorMax = krt.pivot = new Vector2(1f, 0.5f);
+        krt.anchoredPosition = new Vector2(-14f, 0f);
+        krt.sizeDelta = new Vector2(64f, 44f);
+        key.raycastTarget = false;
+
+        var line = hud.gameObject.AddComponent<HUDTaskLine>();
+        line.TaskText = text;
+        line.Panel = panel.gameObject;
+        panel.gameObject.AddComponent<Button>().onClick.AddListener(line.ShowInstruction);
+        panel.gameObject.SetActive(false);
     }
 }

@@ -75,6 +75,7 @@ public static class MenuPopups
         var status = root.gameObject.AddComponent<HUDStatus>();
         status.HealthBarImage = Bar(root, "Health", "HP", Red, 40f);
         status.HungerBarImage = Bar(root, "Hunger", "Food", MenuWidgets.Accent, 100f);
+        Levels.LevelPopups.TaskLine(root);
         return root;
     }
 
@@ -134,6 +135,7 @@ public static class MenuPopups
         Place((RectTransform)menu.transform, 480f, 440f, 340f, 110f);
         menu.onClick.AddListener(() => UIManager.instance?.LoadMainMenu());
         if (complete) Levels.LevelPopups.Complete(root, body);
+        else if (name == "LevelFail") Levels.LevelPopups.FailReason(root, body);
         return root;
     }
 

@@ -1,7 +1,10 @@
 namespace Ironyard.Game.Levels;
 
-/// <summary>Fails the level at once.</summary>
+/// <summary>Fails the level at once, saying why on the fail popup.</summary>
 public class CallLevelFail : Component
 {
-    public void FailLevel() => GamePlayManager.instance?.OnLevelFail();
+    /// <summary>Shown on the fail popup; empty gives the general reason.</summary>
+    public string Reason = "";
+
+    public void FailLevel() => GamePlayManager.instance?.OnLevelFail(Reason);
 }

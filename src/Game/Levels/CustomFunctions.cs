@@ -4,10 +4,19 @@ namespace Ironyard.Game.Levels;
 public class CustomFunctions : Component
 {
     public SceneEvent EnemyDamageend = new();
+    /// <summary>Shown on the fail popup when "WaitToFail" fails the level; empty gives the general reason.</summary>
+    public string FailReason = "";
 
     public void LevelFail() => Invoke("WaitToFail", 3f);
 
-    public void WaitToFail() => GamePlayManager.instance?.OnLevelFail();
+    /// <summary>As <see cref="LevelFail()"/>, with the text the fail popup shows.</summary>
+    public void LevelFail(string reason)
+    {
+        FailReason = reason;
+        LevelFail();
+    }
+
+    public void WaitToFail() => GamePlayManager.instance?.OnLevelFail(FailReason);
 
     public void DamagedEnd() => EnemyDamageend?.Invoke();
 

@@ -5,6 +5,7 @@ using Ironyard.Game.Data;
 using Ironyard.Game.Economy;
 using Ironyard.Game.Flow;
 using Ironyard.Game.Services;
+using Ironyard.Kits;
 
 namespace Ironyard.Game.Levels;
 
@@ -17,6 +18,12 @@ public class GamePlayManager : Component
     public SceneEvent BatchUnlocked = new();
 
     public const string NewModeText = "New mode Unlocked , Do You want To Play";
+
+    /// <summary>What the fail popup says when the failing path gave no reason.</summary>
+    public const string DefaultFailReason = "The mission went wrong. Give it another go.";
+
+    /// <summary>Why the level was lost, for the fail popup; empty until it is.</summary>
+    public string FailReason = "";
 
     protected override void Awake()
     {
@@ -67,10 +74,28 @@ public class GamePlayManager : Component
         GAManager.instance?.GA_Complete_Level(LevelId(played));
     }
 
-    public void OnLevelFail()
+    public void OnLevelFail() => OnLevelFail(null);
+
+    /// <summary>Fails the level with the text the fail popup shows (the general one when empty).</summary>
+    public void OnLevelFail(string? reason)
     {
+        FailReason = string.IsNullOrWhiteSpace(reason) ? DefaultFailReason : reason;
+        Debug.Log("Level failed: " + FailReason);
+        HoldPlayer();
         UIManager.instance?.LevelFail();
         GAManager.instance?.GA_Fail_Level(LevelId(Constant.CurrentSelectedLevel));
+    }
+
+    /// <summary>
+    /// The level is over: the player stands still under the popup instead of walking on, into a
+    /// wall, where the follow camera would have to close in on its head.
+    /// </summary>
+    static void HoldPlayer()
+    {
+        var player = GameObject.FindWithTag(Tags.Player);
+        if (!player || player!.GetComponent<ThirdPersonCharacter>() is not { } character) return;
+        character.inputEnabled = false;
+        character.Halt();
     }
 
     public void OnRoundFail()

@@ -9,8 +9,7 @@ public class LevelInstruction : Component
 
     protected override void OnEnable()
     {
-        int id = Object.IsLive(TaskSystem.Instance) ? TaskSystem.Instance!.completedTask : 0;
-        var text = CurrentText(id);
+        var text = CurrentTaskText();
         if (string.IsNullOrEmpty(text))
         {
             UIManager.instance?.LoadPopup(Popups.HUD);
@@ -19,13 +18,18 @@ public class LevelInstruction : Component
         if (InstructionArea) InstructionArea!.text = text;
     }
 
-    static string? CurrentText(int id)
+    /// <summary>
+    /// The instruction of the task the player is on: the selected level's description at the
+    /// tasks done so far (task 0 without a live counter); null when that task has no text.
+    /// </summary>
+    public static string? CurrentTaskText()
     {
+        int id = Object.IsLive(TaskSystem.Instance) ? TaskSystem.Instance!.completedTask : 0;
         var levels = Object.IsLive(LevelManager.instance) ? LevelManager.instance!.MissionLevels : null;
         int level = Constant.CurrentSelectedLevel;
         if (levels is null || level < 0 || level >= levels.Length) return null;
         var texts = levels[level]?.LevelDescription;
         if (texts is null || id < 0 || id >= texts.Length) return null;
-        return texts[id];
+        return string.IsNullOrEmpty(texts[id]) ? null : texts[id];
     }
 }

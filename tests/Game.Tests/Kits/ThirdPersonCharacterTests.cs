@@ -217,6 +217,26 @@ public class ThirdPersonCharacterTests
     }
 
     [Theory]
+    [InlineData(0.5f)]   // the back against the wall
+    [InlineData(0.9f)]
+    [InlineData(1.3f)]
+    public void Backed_against_a_wall_the_camera_rises_over_the_head_instead_of_into_it(float gap)
+    {
+        using var w = new World();
+        // The wall's face this far behind the player's feet.
+        World.Box("Wall", new Vector3(0f, 3f, -gap - 0.2f), new Vector3(10f, 6f, 0.4f));
+        w.H.Step(5);
+        var cam = w.Camera.transform.position;
+        var head = w.Feet + w.Follow.pivotOffset;
+        Assert.True(cam.z > -gap, $"camera at {cam} is in or behind the wall");
+        Assert.True((cam - head).magnitude > 1.5f, $"camera {cam} pressed to the head {head}");
+        Assert.True(cam.y > head.y + 0.8f, $"camera {cam} not above the head {head}");
+        Assert.True(Vector3.Dot(w.Camera.transform.forward, (head - cam).normalized) > 0.99f, "the camera does not look at the player");
+        // Steep with no room behind, but still facing the way the player faces.
+        Assert.True(w.Camera.transform.forward.z > 0.1f, $"the camera looks {w.Camera.transform.forward}");
+    }
+
+    [Theory]
     [InlineData(true, false, true)]    // right button held: the mouse orbits
     [InlineData(false, false, false)]  // a free pointer moving over the screen does not
     [InlineData(false, true, true)]    // the pad's right stick always does

@@ -1,0 +1,49 @@
+using Ironyard.Game.Audio;
+using Ironyard.Game.Flow;
+
+namespace Ironyard.Game.Levels;
+
+/// <summary>
+/// The task the player is on, kept as one line on the HUD: the instruction popup's text for the
+/// tasks done so far, following each completed task. It also reaches a scene that opens straight
+/// onto the HUD (free roaming). A click on the line or the recall key shows the instruction again.
+/// </summary>
+public class HUDTaskLine : Component
+{
+    public Text? TaskText;
+    /// <summary>The panel behind the line (a child, not this object); hidden while there is no task to show.</summary>
+    public GameObject? Panel;
+    public KeyCode RecallKey = KeyCode.Tab;
+    /// <summary>The pad's View (Back) button.</summary>
+    public KeyCode RecallButton = KeyCode.JoystickButton6;
+
+    string? _shown;
+
+    public string? CurrentText => _shown;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update()
+    {
+        Refresh();
+        if (_shown is not null && (Input.GetKeyDown(RecallKey) || Input.GetKeyDown(RecallButton)))
+            ShowInstruction();
+    }
+
+    public void Refresh()
+    {
+        var text = LevelInstruction.CurrentTaskText();
+        if (text == _shown && (Panel is null || Panel.activeSelf == (text is not null))) return;
+        _shown = text;
+        if (TaskText && text is not null) TaskText!.text = text;
+        if (Panel) Panel!.SetActive(text is not null);
+    }
+
+    /// <summary>Opens the instruction popup on the current task (nothing when there is none).</summary>
+    public void ShowInstruction()
+    {
+        if (_shown is null) return;
+        AudioManager.instance?.TapSound();
+        UIManager.instance?.LoadPopup(Popups.Instruction);
+    }
+}
