@@ -8,8 +8,11 @@ namespace Ironyard.Engine.Sqlite;
 /// Preferences in <c>prefs.db</c> in the data folder, one row per key. Every set is its own
 /// committed upsert (WAL, synchronous=NORMAL): a crash or kill right after a set keeps the
 /// value; only a power cut can lose what came after the last <see cref="Flush"/>. Reads come
-/// from an in-memory mirror loaded at open. A database that cannot be used is moved aside
-/// and an empty one started, because losing settings beats refusing to start.
+/// from an in-memory mirror loaded at open. A database that fails its own check is moved
+/// aside and an empty one started, because losing settings beats refusing to start. A sound
+/// database that cannot be written where it is (its -wal or -shm unusable, the folder
+/// read-only) is left exactly as it is: the store serves its values and keeps this session's
+/// changes in memory only (<see cref="ReadOnlyReason"/>).
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -27,6 +30,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     readonly object _gate = new();
     readonly MemoryPreferenceStore _cache = new();
     SqliteConnection? _connection;
+    bool _disposed;
     SqliteCommand _upsert = null!, _delete = null!, _deleteAll = null!;
     SqliteParameter _upsertKey = null!, _upsertType = null!, _upsertValue = null!, _deleteKey = null!;
     readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
@@ -38,12 +42,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Where an unusable database found at open was moved; null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>
+    /// Why nothing set in this session reaches the disk (the database, left untouched, cannot be
+    /// written where it is); null while writes are saved.
+    /// </summary>
+    public string? ReadOnlyReason { get; private set; }
+
     SqlitePreferenceStore(string path) => DatabasePath = path;
 
+    enum Fault { None, File, Surroundings }
+
     /// <summary>
-    /// Opens (creating if needed) the store in <paramref name="dataFolder"/>. Throws
-    /// <see cref="IOException"/> only when no database can be kept there at all (read-only
-    /// folder, disk full, the file locked by another program).
+    /// Opens (creating if needed) the store in <paramref name="dataFolder"/>. A database that
+    /// fails its check is moved aside with its companions; one that only cannot be written
+    /// here opens read-only (<see cref="ReadOnlyReason"/>). Throws <see cref="IOException"/>
+    /// only when the database is busy in another program.
     /// </summary>
     public static SqlitePreferenceStore Open(string dataFolder)
     {
@@ -51,19 +64,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         EnsureNative();
         Directory.CreateDirectory(dataFolder);
         var store = new SqlitePreferenceStore(System.IO.Path.GetFullPath(System.IO.Path.Combine(dataFolder, FileName)));
-        string? problem;
+        Fault fault;
+        string problem;
         try
         {
-            problem = store.TryOpenDatabase();
+            (fault, problem) = store.TryOpenDatabase();
         }
         catch (SqliteException e)
         {
             store.CloseConnection();
             throw new IOException($"Cannot open preferences database {store.DatabasePath}: {e.Message}", e);
         }
-        if (problem is null) return store;
-
+        if (fault == Fault.None) return store;
         store.CloseConnection();
+
+        if (fault == Fault.Surroundings && !File.Exists(store.DatabasePath))
+        {
+            store.StartReadOnly($"it cannot be created ({problem}; {store.DescribeSurroundings()})", loaded: false);
+            return store;
+        }
+        if (fault == Fault.Surroundings)
+        {
+            // The error may lie in the -wal, the -shm or the folder rather than in the file:
+            // judge the file by a copy in a folder that works, and move it only if the copy fails.
+            var verdict = store.CheckCopy(out string copyProblem);
+            if (verdict != CopyVerdict.Corrupt)
+            {
+                string why = problem + "; " + store.DescribeSurroundings();
+                if (verdict == CopyVerdict.Unreadable) why += "; " + copyProblem;
+                store.StartReadOnly(why, verdict == CopyVerdict.Intact);
+                return store;
+            }
+            problem = copyProblem;
+        }
+
         string target;
         try
         {
@@ -71,23 +105,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException(
-                $"Preferences database {store.DatabasePath} is unusable ({problem}) and cannot be moved aside: {e.Message}", e);
+            store._cache.DeleteAll();
+            store.StartReadOnly($"it is unusable ({problem}) and cannot be moved aside: {e.Message}", loaded: false);
+            return store;
         }
         store.MovedAsidePath = target;
         Debug.LogWarning($"Preferences database {store.DatabasePath} was unusable ({problem}); " +
                          $"moved it to {target} and started with empty preferences.");
+        string? again;
         try
         {
-            problem = store.TryOpenDatabase();
+            (fault, again) = store.TryOpenDatabase();
         }
         catch (SqliteException e)
         {
-            problem = e.Message;
+            (fault, again) = (Fault.Surroundings, e.Message);
         }
-        if (problem is null) return store;
+        if (fault == Fault.None) return store;
         store.CloseConnection();
-        throw new IOException($"Cannot create preferences database {store.DatabasePath}: {problem}");
+        store._cache.DeleteAll();
+        store.StartReadOnly($"a new database cannot be made there ({again}; {store.DescribeSurroundings()})", loaded: false);
+        return store;
     }
 
     static void EnsureNative()
@@ -100,50 +138,159 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        // Pooling would keep the file open after Dispose, and the WAL with it.
+        Pooling = false,
+        // Microsoft.Data.Sqlite retries a busy database for this long; 30 s would freeze a frame.
+        DefaultTimeout = 2,
+    }.ToString();
+
     /// <summary>
-    /// Opens, checks and loads the database. Returns why the file is unusable (so it gets moved
-    /// aside), or null when the store is ready. Throws for trouble that is not the file's fault
-    /// (busy, out of space), where moving the player's data away would be wrong.
+    /// Opens, checks and loads the database. Returns what is wrong and whose fault it is: the
+    /// file's own (it gets moved aside) or its surroundings' (it may be sound). Throws for a
+    /// busy or locked database, where touching the player's data would be wrong.
     /// </summary>
-    string? TryOpenDatabase()
+    (Fault, string) TryOpenDatabase()
     {
         _cache.DeleteAll(); // a failed first attempt may have loaded some of the rows
-        if (Directory.Exists(DatabasePath)) return "it is a directory";
+        if (Directory.Exists(DatabasePath)) return (Fault.File, "it is a directory");
         // Decide this before SQLite touches the file: on closing a connection to a file it
         // rejected, SQLite deletes the -wal beside it, and that belongs with what we move aside.
-        if (!HasSqliteHeader(DatabasePath)) return "not an SQLite database";
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Pooling would keep the file open after Dispose, and the WAL with it.
-            Pooling = false,
-            // Microsoft.Data.Sqlite retries a busy database for this long; 30 s would freeze a frame.
-            DefaultTimeout = 2,
-        }.ToString();
+        if (!HasSqliteHeader(DatabasePath)) return (Fault.File, "not an SQLite database");
         try
         {
-            _connection = new SqliteConnection(cs);
+            _connection = new SqliteConnection(ConnectionString(DatabasePath));
             _connection.Open();
             string mode = Scalar("PRAGMA journal_mode=WAL") as string ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 Debug.LogWarning($"Preferences database {DatabasePath}: WAL journal unavailable here, using '{mode}'");
             Execute("PRAGMA synchronous=NORMAL");
 
-            string? check = QuickCheck();
-            if (check is not null) return "integrity check: " + check;
+            string? check = QuickCheck(_connection);
+            if (check is not null) return (Fault.File, "integrity check: " + check);
 
             Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID");
             if (Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture) == 0)
                 Execute($"PRAGMA user_version={SchemaVersion}");
-            LoadAll();
+            LoadAll(_connection);
             PrepareCommands();
-            return null;
+            return (Fault.None, "");
         }
-        catch (SqliteException e) when (IsFileFault(e))
+        catch (SqliteException e) when (Classify(e) != Fault.None)
         {
-            return e.Message.TrimEnd('.');
+            return (Classify(e), e.Message.TrimEnd('.'));
         }
+    }
+
+    static Fault Classify(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        1 => Fault.File,          // SQLITE_ERROR: our own statements only fail like this on a foreign schema
+        11 => Fault.File,         // SQLITE_CORRUPT
+        26 => Fault.File,         // SQLITE_NOTADB
+        3 => Fault.Surroundings,  // SQLITE_PERM
+        8 => Fault.Surroundings,  // SQLITE_READONLY: the file, its -shm or the folder cannot be written
+        10 => Fault.Surroundings, // SQLITE_IOERR: also a short read of a truncated file; the copy tells
+        13 => Fault.Surroundings, // SQLITE_FULL
+        14 => Fault.Surroundings, // SQLITE_CANTOPEN: the -wal or -shm a directory, or not creatable
+        _ => Fault.None,          // busy, locked: another program has it now
+    };
+
+    enum CopyVerdict { Intact, Corrupt, Unreadable }
+
+    /// <summary>
+    /// Checks a private copy of the database (and of its -wal, when that is a readable file)
+    /// in the temp folder, where nothing around it can be at fault. An intact copy's rows are
+    /// loaded into the mirror. The original is only read.
+    /// </summary>
+    CopyVerdict CheckCopy(out string problem)
+    {
+        _cache.DeleteAll();
+        string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ironyard-prefs-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string copy = System.IO.Path.Combine(folder, FileName);
+            try
+            {
+                Directory.CreateDirectory(folder);
+                if (File.Exists(DatabasePath)) File.Copy(DatabasePath, copy);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = "it could not be read to check it: " + e.Message;
+                return CopyVerdict.Unreadable;
+            }
+            try
+            {
+                if (File.Exists(DatabasePath + "-wal")) File.Copy(DatabasePath + "-wal", copy + "-wal");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The database file alone still holds everything up to the last checkpoint.
+            }
+            try
+            {
+                using var connection = new SqliteConnection(ConnectionString(copy));
+                connection.Open();
+                string? check = QuickCheck(connection);
+                if (check is not null) { problem = "integrity check: " + check; return CopyVerdict.Corrupt; }
+                using (var create = connection.CreateCommand())
+                {
+                    create.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID";
+                    create.ExecuteNonQuery();
+                }
+                LoadAll(connection);
+                problem = "";
+                return CopyVerdict.Intact;
+            }
+            catch (SqliteException e)
+            {
+                // The copy sits in a working folder: whatever SQLite says about it is the file's own fault.
+                _cache.DeleteAll();
+                problem = e.Message.TrimEnd('.');
+                return CopyVerdict.Corrupt;
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>What around the database keeps it from being written, for the log line.</summary>
+    string DescribeSurroundings()
+    {
+        var found = new List<string>();
+        foreach (string suffix in Companions)
+        {
+            if (Directory.Exists(DatabasePath + suffix)) found.Add($"{FileName}{suffix} is a directory");
+        }
+        string folder = System.IO.Path.GetDirectoryName(DatabasePath)!;
+        try
+        {
+            using (new FileStream(System.IO.Path.Combine(folder, $".{FileName}.probe-{Guid.NewGuid():N}"),
+                       FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            found.Add($"the folder {folder} is not writable");
+        }
+        return found.Count == 0 ? "the folder and companions look usable" : string.Join("; ", found);
+    }
+
+    /// <summary>Serves what was loaded (or nothing) and keeps every change of this session in memory only.</summary>
+    void StartReadOnly(string reason, bool loaded)
+    {
+        ReadOnlyReason = reason;
+        if (loaded)
+            Debug.LogError($"Preferences database {DatabasePath} cannot be written here ({reason}). It was left as it is and " +
+                           "its saved preferences are used, but changes made in this session will not be saved.");
+        else
+            Debug.LogError($"Preferences database {DatabasePath} could not be used ({reason}). It was left as it is; " +
+                           "the game starts with empty preferences that will not be saved.");
     }
 
     static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
@@ -168,21 +315,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    // Faults that lie in the file itself. Busy, locked, full and I/O errors are the machine's
-    // state at this moment; the same file may well work on the next start.
-    static bool IsFileFault(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    static string? QuickCheck(SqliteConnection connection)
     {
-        1 => true,   // SQLITE_ERROR: our own statements only fail like this on a foreign schema
-        8 => true,   // SQLITE_READONLY: the file cannot be written
-        11 => true,  // SQLITE_CORRUPT
-        14 => true,  // SQLITE_CANTOPEN
-        26 => true,  // SQLITE_NOTADB
-        _ => false,
-    };
-
-    string? QuickCheck()
-    {
-        using var cmd = _connection!.CreateCommand();
+        using var cmd = connection.CreateCommand();
         cmd.CommandText = "PRAGMA quick_check(3)";
         using var reader = cmd.ExecuteReader();
         var problems = new List<string>();
@@ -195,12 +330,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return problems.Count == 0 ? "no result" : string.Join("; ", problems);
     }
 
-    void LoadAll()
+    void LoadAll(SqliteConnection connection)
     {
-        using var cmd = _connection!.CreateCommand();
+        using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT key, type, value FROM prefs";
         using var reader = cmd.ExecuteReader();
         int malformed = 0;
+        var unreadable = new List<string>();
         while (reader.Read())
         {
             if (reader.IsDBNull(0)) { malformed++; continue; }
@@ -222,13 +358,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     _cache.SetString(key, s);
                     break;
                 default:
-                    malformed++;
+                    // Kept as it is: the reader decides what to do with it, and a set replaces it.
+                    _cache.SetUnreadable(key, RawText(value));
+                    unreadable.Add($"\"{key}\" ({(type.Length == 0 ? "no type" : type)} {RawText(value)})");
                     break;
             }
         }
         if (malformed > 0)
-            Debug.LogWarning($"Preferences database {DatabasePath}: ignored {malformed} malformed row(s)");
+            Debug.LogWarning($"Preferences database {DatabasePath}: ignored {malformed} row(s) without a key");
+        if (unreadable.Count > 0)
+            Debug.LogWarning($"Preferences database {DatabasePath}: {unreadable.Count} value(s) of no usable type: " +
+                             string.Join(", ", unreadable.Take(10)) + (unreadable.Count > 10 ? ", …" : ""));
     }
+
+    static string RawText(object value) => value switch
+    {
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        string t => t,
+        byte[] b => "x'" + Convert.ToHexString(b) + "'",
+        _ => "",
+    };
 
     void PrepareCommands()
     {
@@ -274,6 +424,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         ThrowIfDisposed();
         return _cache.TryGetString(key, out value);
+    }
+
+    public bool TryGetStored(string key, out StoredPreference value)
+    {
+        ThrowIfDisposed();
+        return _cache.TryGetStored(key, out value);
     }
 
     public bool HasKey(string key) { ThrowIfDisposed(); return _cache.HasKey(key); }
@@ -337,7 +493,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             ThrowIfDisposed();
             _cache.DeleteAll();
             _unsaved.Clear();
-            _rewriteAll = !Run(_deleteAll, "delete all");
+            _rewriteAll = ReadOnlyReason is not null || !Run(_deleteAll, "delete all");
         }
     }
 
@@ -350,6 +506,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (ReadOnlyReason is not null) return;
             RetryUnsaved();
             try
             {
@@ -370,7 +527,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         lock (_gate)
         {
-            if (_connection is null) return;
+            if (_disposed) return;
+            _disposed = true;
+            if (ReadOnlyReason is not null)
+            {
+                if (_unsaved.Count > 0 || _rewriteAll)
+                    Debug.LogWarning($"Preferences database {DatabasePath}: {_unsaved.Count} value(s) set in this session were not saved ({ReadOnlyReason})");
+                return;
+            }
             RetryUnsaved();
             if (_unsaved.Count > 0 || _rewriteAll)
                 Debug.LogError($"Preferences database {DatabasePath}: closing with {_unsaved.Count} value(s) not saved");
@@ -382,7 +546,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // key for the next Flush; the same value set again is written again too.
     void Save(string key)
     {
-        if (Persist(key)) _unsaved.Remove(key);
+        if (ReadOnlyReason is null && Persist(key)) _unsaved.Remove(key);
         else _unsaved.Add(key);
     }
 
@@ -392,6 +556,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         // SQLite stores NaN as NULL; LoadAll reads it back as NaN.
         if (_cache.TryGetFloat(key, out float f)) return Upsert(key, TypeFloat, SqliteType.Real, float.IsNaN(f) ? DBNull.Value : (double)f);
         if (_cache.TryGetString(key, out string? s)) return Upsert(key, TypeText, SqliteType.Text, s);
+        if (_cache.HasKey(key)) return true; // an unreadable row stays in the table as it was
         _deleteKey.Value = key;
         return Run(_delete, "delete " + key);
     }
@@ -469,5 +634,5 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _connection = null;
     }
 
-    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_connection is null, this);
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 }

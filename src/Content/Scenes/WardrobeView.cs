@@ -30,7 +30,7 @@ public class WardrobeView : Component
 
     public void ShowSelected()
     {
-        bool female = PlayerPrefs.GetInt(PrefKeys.CharacterSelected, 0) == 1;
+        bool female = PrefReader.ReadInt(PrefKeys.CharacterSelected, 0) == 1;
         Male?.SetActive(!female);
         Female?.SetActive(female);
     }

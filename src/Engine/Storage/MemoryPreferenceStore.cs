@@ -8,7 +8,7 @@ namespace Ironyard.Engine;
 /// </summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    enum Kind : byte { Int, Float, Text }
+    enum Kind : byte { Int, Float, Text, Unreadable }
 
     readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
@@ -52,6 +52,33 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         value = null;
         return false;
     }
+
+    public bool TryGetStored(string key, out StoredPreference value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_entries.TryGetValue(key, out var e))
+            {
+                value = e.Kind switch
+                {
+                    Kind.Int => StoredPreference.OfInt(e.Int),
+                    Kind.Float => StoredPreference.OfFloat(e.Float),
+                    Kind.Text => StoredPreference.OfString(e.Text!),
+                    _ => StoredPreference.OfUnreadable(e.Text!),
+                };
+                return true;
+            }
+        }
+        value = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Holds a value that a backing store found under the key but could not map to a type, as
+    /// its raw text: the key exists, no typed getter returns it, and any set replaces it.
+    /// </summary>
+    public void SetUnreadable(string key, string raw) => Put(key, new Entry(Kind.Unreadable, 0, 0f, raw ?? ""));
 
     public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0f, null));
     public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));

@@ -3,7 +3,8 @@ namespace Ironyard.Engine;
 /// <summary>
 /// Small typed values kept between runs (settings, progress flags). Every set reaches the
 /// store at once; <see cref="Save"/> additionally makes it survive a power cut. A key read
-/// with another type than it was stored with gives the default, as does a missing key.
+/// with another type than it was stored with gives the default, as does a missing key;
+/// <see cref="TryGetStored"/> tells the two apart.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -46,6 +47,13 @@ public static class PlayerPrefs
 
     public static string GetString(string key, string defaultValue = "") =>
         !KeyIsNull(key, nameof(GetString)) && Store.TryGetString(key, out string? v) ? v : defaultValue;
+
+    /// <summary>The value with the type it was stored with, seen also when a typed getter would say absent.</summary>
+    public static bool TryGetStored(string key, out StoredPreference value)
+    {
+        value = default;
+        return !KeyIsNull(key, nameof(TryGetStored)) && Store.TryGetStored(key, out value);
+    }
 
     public static bool HasKey(string key) => !KeyIsNull(key, nameof(HasKey)) && Store.HasKey(key);
 

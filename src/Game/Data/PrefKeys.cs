@@ -8,8 +8,17 @@ public static class PrefKeys
 {
     /// <summary>The progress record (JSON text).</summary>
     public const string GameData = "GameData";
-    /// <summary>A "GameData" text that did not parse, kept so nothing the player had is thrown away.</summary>
-    public const string GameDataUnreadable = "GameData.unreadable";
+    /// <summary>
+    /// The newest "GameData" value that was no record, kept so nothing the player had is thrown
+    /// away; older ones under "GameData.unreadable.1" and on (<see cref="PrefReader"/>).
+    /// </summary>
+    public const string GameDataUnreadable = GameData + PrefReader.UnreadableSuffix;
+
+    /// <summary>
+    /// Not a stored key: the name under which an unreadable owned-items text of the record's
+    /// InventoryData is kept ("GameData.InventoryData.unreadable").
+    /// </summary>
+    public const string InventoryDataInRecord = GameData + ".InventoryData";
 
     public const string LevelFormat = "Level/{0}";
     /// <summary>Unlocked-level counter of a mode, as decimal text ("Level/Jail", "Level/city", …).</summary>

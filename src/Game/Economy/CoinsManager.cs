@@ -14,8 +14,8 @@ public class CoinsManager : Component
 
     public void Updates_Stat_Coins()
     {
-        int coins = PlayerPrefs.GetInt(PrefKeys.Coins, 0);
-        int cash = PlayerPrefs.GetInt(PrefKeys.Cash, 0);
+        int coins = PrefReader.ReadInt(PrefKeys.Coins, 0);
+        int cash = PrefReader.ReadInt(PrefKeys.Cash, 0);
         var record = GameManager.instance?.playerPrefData;
         if (record is not null)
         {

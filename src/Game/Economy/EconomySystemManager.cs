@@ -36,21 +36,23 @@ public class EconomySystemManager : Component
     /// <summary>The coin balance; assigning adds the value as a delta and counts the label to the sum.</summary>
     public int Coin_Change
     {
-        get => PlayerPrefs.GetInt(MoneyPlayerPrefKey, CoinDefault);
+        get => PrefReader.ReadInt(MoneyPlayerPrefKey, CoinDefault);
         set => ChangeBalance(MoneyPlayerPrefKey, CoinDefault, MoneyText, value);
     }
 
     /// <summary>The gem balance; assigning adds the value as a delta and counts the label to the sum.</summary>
     public int Gem_Change
     {
-        get => PlayerPrefs.GetInt(GemPlayerPrefKey, GemDefault);
+        get => PrefReader.ReadInt(GemPlayerPrefKey, GemDefault);
         set => ChangeBalance(GemPlayerPrefKey, GemDefault, GemText, value);
     }
 
     void ChangeBalance(string key, int fallback, Text? label, int delta)
     {
-        int old = PlayerPrefs.GetInt(key, fallback);
-        int sum = unchecked(old + delta);
+        // A balance stored as anything but an int is kept aside before the default replaces it.
+        int old = PrefReader.ReadInt(key, fallback);
+        // Saturates: a wrapped sum would turn a huge balance into a debt.
+        int sum = (int)Math.Clamp((long)old + delta, int.MinValue, int.MaxValue);
         PlayerPrefs.SetInt(key, sum);
         // Earlier count-ups on the label keep running; each ends on its own final value.
         if (gameObject.activeInHierarchy)
@@ -242,7 +244,8 @@ public class EconomySystemManager : Component
             playerBoughtItems = items;
         else
         {
-            Debug.LogWarning("InventoryData unreadable: " + error);
+            // The next purchase rewrites the field; the owned items it held stay recoverable.
+            PrefReader.KeepUnreadable(PrefKeys.InventoryDataInRecord, StoredPreference.OfString(record.InventoryData), error);
             Init();
         }
         OnComplete?.Invoke();

@@ -15,24 +15,24 @@ public class coinsmanger : Component
 
     protected override void Start()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.myotp, 0) == 0)
+        if (PrefReader.ReadInt(PrefKeys.myotp, 0) == 0)
         {
             PlayerPrefs.SetInt(PrefKeys.myotp, 1);
             PlayerPrefs.SetInt(PrefKeys.coins, FirstRunCoins);
             PlayerPrefs.SetFloat(PrefKeys.volume, 1f);
         }
-        AudioListener.volume = PlayerPrefs.GetFloat(PrefKeys.volume, 1f);
+        AudioListener.volume = PrefReader.ReadFloat(PrefKeys.volume, 1f);
         Show();
     }
 
     public void OnRewardedAdCompleted()
     {
-        PlayerPrefs.SetInt(PrefKeys.coins, PlayerPrefs.GetInt(PrefKeys.coins, 0) + RewardedAdCoins);
+        PlayerPrefs.SetInt(PrefKeys.coins, PrefReader.ReadInt(PrefKeys.coins, 0) + RewardedAdCoins);
         Show();
     }
 
     void Show()
     {
-        if (coin) coin!.text = PlayerPrefs.GetInt(PrefKeys.coins, 0).ToString(CultureInfo.InvariantCulture) + "$";
+        if (coin) coin!.text = PrefReader.ReadInt(PrefKeys.coins, 0).ToString(CultureInfo.InvariantCulture) + "$";
     }
 }

@@ -123,26 +123,28 @@ public class GameManager : Component
     }
 
     /// <summary>
-    /// Replaces the current record with the stored one; before the first save it hands out
-    /// the default asset's own record object, so changes made then survive reloads.
+    /// Replaces the current record with the stored one, its values brought into range; before
+    /// the first save it hands out the default asset's own record object, so changes made then
+    /// survive reloads. A stored text that is no record is kept aside and the default used.
     /// </summary>
     public void LoadData()
     {
-        if (PlayerPrefs.HasKey(PrefKeys.GameData))
+        var record = PrefReader.ReadRecord<PlayerPrefData>(PrefKeys.GameData);
+        if (record is not null)
         {
-            string text = PlayerPrefs.GetString(PrefKeys.GameData);
-            if (Json.TryFromJson<PlayerPrefData>(text, out var record, out var error))
-            {
-                playerPrefData = record;
-                return;
-            }
-            // Keep the unreadable text where a later fix can recover it, and play on with the default record.
-            if (PlayerPrefs.GetString(PrefKeys.GameDataUnreadable, null!) != text)
-                PlayerPrefs.SetString(PrefKeys.GameDataUnreadable, text);
-            Debug.LogError($"GameData could not be read ({error}); the default record is used and the unreadable text is kept under \"{PrefKeys.GameDataUnreadable}\".");
+            var clamped = PlayerPrefDataLimits.Clamp(record, PlayerPrefDataObject?.playerPrefData);
+            // Every reader reloads: report the same stored values once, not at each reload.
+            string report = string.Join("; ", clamped);
+            if (clamped.Count > 0 && report != _lastClampReport)
+                Debug.LogWarning($"GameData holds values out of range, brought into range until the next save: {report}.");
+            _lastClampReport = report;
+            playerPrefData = record;
+            return;
         }
         playerPrefData = DefaultRecord();
     }
+
+    string _lastClampReport = "";
 
     /// <summary>Writes the record in use under "GameData"; the store's own durability applies (no flush).</summary>
     public void SaveData()

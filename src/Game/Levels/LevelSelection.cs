@@ -92,9 +92,24 @@ public class LevelSelection : Component
         HighlightLastLevel();
     }
 
-    /// <summary>The key is written as "1" before the first read; an unreadable text counts as one open button.</summary>
-    static int ReadUnlocked() =>
-        int.TryParse(PlayerPrefs.GetString(Key, "1"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 1;
+    /// <summary>
+    /// The key is written as "1" before the first read. A value that is no decimal text counts
+    /// as one open button and is kept aside; a count below one opens the first button anyway.
+    /// </summary>
+    static int ReadUnlocked()
+    {
+        string key = Key;
+        string? text = PrefReader.ReadText(key);
+        if (text is null) return 1;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        {
+            PrefReader.KeepUnreadable(key, StoredPreference.OfString(text), "not a decimal number");
+            return 1;
+        }
+        if (n >= 1) return n;
+        Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "{0} holds {1}, below 1; 1 is used", key, n));
+        return 1;
+    }
 
     static void SetChild(GameObject level, string name, bool active)
     {

@@ -303,8 +303,7 @@ public class StoreUIManager : Component
 
     public SaveItems[] LoadSelection()
     {
-        if (PlayerPrefs.HasKey(PrefKeys.PlayerSelection)
-            && Json.TryFromJson<PurchasedItems>(PlayerPrefs.GetString(PrefKeys.PlayerSelection), out var saved, out _))
+        if (SavedSelections.Read() is { } saved)
             return saved.PurchasedSave.ToArray();
         for (int i = 0; i < currentStoreTab.Count; i++)
         {

@@ -10,8 +10,7 @@ public static class WardrobeDressing
 
     public static void DressFromSaved(ref List<SaveItems> selected, Action<string, ItemCost> change)
     {
-        if (PlayerPrefs.HasKey(PrefKeys.PlayerSelection)
-            && Json.TryFromJson<PurchasedItems>(PlayerPrefs.GetString(PrefKeys.PlayerSelection), out var saved, out _))
+        if (SavedSelections.Read() is { } saved)
             selected = saved.PurchasedSave;
         if (selected.Count == 0) return;
         foreach (var entry in selected.ToArray())

@@ -212,6 +212,8 @@ public class PreferenceStoreTests
         File.WriteAllBytes(folder.File("prefs.db"), content);
         byte[] wal = "not a wal either"u8.ToArray();
         File.WriteAllBytes(folder.File("prefs.db-wal"), wal);
+        byte[] shm = "nor a shm"u8.ToArray();
+        File.WriteAllBytes(folder.File("prefs.db-shm"), shm);
         using var log = new LogCapture(folder.Path);
 
         using (var store = SqlitePreferenceStore.Open(folder.Path))
@@ -221,7 +223,12 @@ public class PreferenceStoreTests
             Assert.Matches(new Regex(@"^prefs\.db\.corrupt-\d{8}-\d{6}$"), Path.GetFileName(moved));
             Assert.Equal(content, File.ReadAllBytes(moved));
             // SQLite may fold a rejected WAL into the file; when it cannot, the WAL moves with it.
-            if (what is "garbage bytes" or "text file") Assert.Equal(wal, File.ReadAllBytes(moved + "-wal"));
+            if (what is "garbage bytes" or "text file")
+            {
+                Assert.Equal(wal, File.ReadAllBytes(moved + "-wal"));
+                Assert.Equal(shm, File.ReadAllBytes(moved + "-shm"));
+            }
+            Assert.Null(store.ReadOnlyReason);
 
             var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
             Assert.Contains(moved, warning.Text);

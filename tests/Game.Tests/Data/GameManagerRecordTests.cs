@@ -126,6 +126,52 @@ public class GameManagerRecordTests : IDisposable
     }
 
     [Fact]
+    public void Unreadable_records_found_one_after_another_are_all_kept_newest_first()
+    {
+        PlayerPrefs.SetString(PrefKeys.GameData, "first bad");
+        Gm.LoadData();
+        Gm.LoadData(); // every reader reloads: the same text is kept once
+        Gm.SaveData();
+        PlayerPrefs.SetString(PrefKeys.GameData, "{\"Coins\":\"second bad\"}");
+        Gm.LoadData();
+
+        Assert.Same(Gm.PlayerPrefDataObject!.playerPrefData, Gm.playerPrefData);
+        Assert.Equal("{\"Coins\":\"second bad\"}", PlayerPrefs.GetString(PrefKeys.GameDataUnreadable));
+        Assert.Equal("first bad", PlayerPrefs.GetString(PrefKeys.GameDataUnreadable + ".1"));
+        Assert.False(PlayerPrefs.HasKey(PrefKeys.GameDataUnreadable + ".2"));
+        Assert.Equal(2, _h.Log.Count(l => l.StartsWith("[Error] GameData could not be read", StringComparison.Ordinal)));
+    }
+
+    // One out-of-range value per row: the loaded field, the log line, and the next save's text,
+    // which keeps the record's format and field order with only that value changed.
+    [Theory]
+    [InlineData("\"Music\":1", "\"Music\":-7", "Music -7 is outside 0..1, 0 is used", "\"Music\":0")]
+    [InlineData("\"Sound\":1", "\"Sound\":5", "Sound 5 is outside 0..1, 1 is used", "\"Sound\":1")]
+    [InlineData("\"Quality\":0", "\"Quality\":99", "Quality 99 is outside 0..2, 2 is used", "\"Quality\":2")]
+    [InlineData("\"Coins\":30", "\"Coins\":-20", "Coins -20 is outside 0..2147483647, 0 is used", "\"Coins\":0")]
+    [InlineData("{\"LevelMode\":1,\"Level\":0,", "{\"LevelMode\":1,\"Level\":-5,",
+        "PlayerLevelsList[0] (Jail) Level -5 is outside 0..4, 0 is used", "{\"LevelMode\":1,\"Level\":0,")]
+    [InlineData("{\"LevelMode\":2,\"Level\":0,", "{\"LevelMode\":2,\"Level\":1000000000,",
+        "PlayerLevelsList[1] (city) Level 1000000000 is outside 0..4, 4 is used", "{\"LevelMode\":2,\"Level\":4,")]
+    [InlineData("{\"LevelMode\":3,\"Level\":0,\"TotalLevels\":5}", "{\"LevelMode\":3,\"Level\":3,\"TotalLevels\":0}",
+        "PlayerLevelsList[2] (Free) TotalLevels 0 is outside 1..5, 5 is used", "{\"LevelMode\":3,\"Level\":3,\"TotalLevels\":5}")]
+    [InlineData("{\"LevelMode\":5,\"Level\":0,\"TotalLevels\":5}", "{\"LevelMode\":5,\"Level\":999999,\"TotalLevels\":1000000}",
+        "PlayerLevelsList[3] (Training) TotalLevels 1000000 is outside 1..5, 5 is used", "{\"LevelMode\":5,\"Level\":4,\"TotalLevels\":5}")]
+    public void Out_of_range_values_of_a_sound_record_are_brought_into_range_on_load_and_logged(
+        string sound, string stored, string logged, string saved)
+    {
+        Assert.Contains(sound, DefaultText);
+        PlayerPrefs.SetString(PrefKeys.GameData, DefaultText.Replace(sound, stored));
+        Gm.LoadData();
+        Gm.LoadData();
+
+        Assert.Single(_h.Log, l => l.StartsWith("[Warning] GameData holds values out of range", StringComparison.Ordinal) && l.Contains(logged));
+        Assert.Empty(PlayerPrefDataLimits.Clamp(Gm.playerPrefData, Gm.PlayerPrefDataObject!.playerPrefData));
+        Gm.SaveData();
+        Assert.Equal(DefaultText.Replace(sound, saved), PlayerPrefs.GetString(PrefKeys.GameData));
+    }
+
+    [Fact]
     public void A_record_missing_newer_fields_keeps_their_defaults()
     {
         PlayerPrefs.SetString(PrefKeys.GameData, "{\"modeSelection\":[\"1\",\"3\"],\"Coins\":5,\"Unknown\":true}");
