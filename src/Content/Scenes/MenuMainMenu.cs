@@ -34,6 +34,7 @@ public static class MenuMainMenu
         // The profile panel's content is the player's ranks; until then it shows its title.
         var profile = MenuPopups.Placeholder(root, "ProfilePanel", "Profile", "Your ranks and badges appear here.");
         profile.gameObject.SetActive(false);
+        CloseOnEscape.Mark(profile.gameObject, "Panel/CloseButton");
         profile.Find("Panel/CloseButton")!.GetComponent<Button>()!.onClick.AddListener(() =>
         {
             Sounds.Tap();

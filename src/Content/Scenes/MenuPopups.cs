@@ -35,7 +35,9 @@ public static class MenuPopups
             Entry("Round failed", Result(canvas, "RoundFail", "Round Failed", Red, false), Popups.RoundFail),
         };
         list.Add(Entry("Level requirements", MenuRequirements.Build(canvas), Popups.LevelRequirment));
-        list.Add(Entry("Mission", Levels.LevelPopups.Instruction(canvas), Popups.Instruction));
+        var instruction = Levels.LevelPopups.Instruction(canvas);
+        CloseOnEscape.Mark(instruction.gameObject, "Panel/OkButton");
+        list.Add(Entry("Mission", instruction, Popups.Instruction));
         foreach (var (type, name, title, note) in Placeholders)
             list.Add(Entry(title, Closable(Placeholder(canvas, name, title, note)), type));
         return list;
@@ -53,10 +55,11 @@ public static class MenuPopups
         return root;
     }
 
-    /// <summary>The close control closes the current popup by a click.</summary>
+    /// <summary>The close control closes the current popup by a click, and Escape presses it.</summary>
     static RectTransform Closable(RectTransform root)
     {
         root.Find("Panel/CloseButton")!.gameObject.AddComponent<CloseOnClick>();
+        CloseOnEscape.Mark(root.gameObject, "Panel/CloseButton");
         return root;
     }
 
@@ -101,6 +104,8 @@ public static class MenuPopups
         var rl = resume.gameObject.AddComponent<ButtonListener>();
         rl.PopupType = Popups.HUD;
         resume.onClick.AddListener(rl.PopupClick);
+        // Escape on the pause screen resumes, as the key that opened it.
+        CloseOnEscape.Mark(root.gameObject, "Panel/ResumeButton");
         var restart = TextButton("RestartButton", body, "Restart", Blue, 44);
         Place((RectTransform)restart.transform, 130f, 310f, 500f, 110f);
         restart.onClick.AddListener(() => UIManager.instance?.RestartLevel());
@@ -117,7 +122,11 @@ public static class MenuPopups
         Stretch(root, 0f);
         var shade = Box("Shade", root, UiIcons.White, Dim);
         Stretch(shade.rectTransform, 0f);
-        if (MenuScene.TryBuildSettings(root)) return root;
+        if (MenuScene.TryBuildSettings(root))
+        {
+            CloseOnEscape.Mark(root.gameObject, "SettingsPanel/Close");
+            return root;
+        }
         Object.DestroyImmediate(root.gameObject);
         return Closable(Placeholder(canvas, "Settings", "Settings", "Music and graphics quality."));
     }

@@ -15,7 +15,9 @@ public static class MenuRequirements
         var root = PopupPanel("LevelRequirment", canvas, "Level Requirements", 1300f, 760f, true, out var body);
         // Off while built, so the first opening finds its fields set.
         root.gameObject.SetActive(false);
+        // Closing returns to the HUD when the popup came up in a level (CloseOnClick).
         body.Find("CloseButton")!.gameObject.AddComponent<CloseOnClick>();
+        CloseOnEscape.Mark(root.gameObject, "Panel/CloseButton");
         var note = Label("Note", body, "Get these items from the store to play this level", 38, Muted);
         Place(note.rectTransform, 60f, 130f, 1180f, 60f);
 

@@ -94,7 +94,8 @@ public static class MenuScene
         ui._Popups = popups.ToArray();
         ui._currentMenu = menus[0];
         ui._currentPopup = popups.First(p => p.Type == Popups.None);
-        ui.LastMenu = Menus.MainMenu;
+        // No one-shot target at start-up, so the first Back goes one screen up like every other.
+        ui.LastMenu = Menus.None;
 
         foreach (var m in menus) m.Menu!.SetActive(m.Type == Menus.MainMenu);
         foreach (var p in popups) p.Popup!.SetActive(p.Type == Popups.None);

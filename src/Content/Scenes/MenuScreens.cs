@@ -100,7 +100,9 @@ public static class MenuScreens
         var next = TextButton("NextButton", root, "NEXT", Green, 48, UiIcons.Arrow);
         Place((RectTransform)next.transform, 1430f, 900f, 340f, 110f);
         next.onClick.AddListener(() => UIManager.instance?.PlayerSelection_NextButton());
-        MenuWardrobe.Attach(root);
+        // The wardrobe lies over the character screen: Escape closes it first, one screen back.
+        var wardrobe = MenuWardrobe.Attach(root);
+        CloseOnEscape.Mark(wardrobe.gameObject, "CloseWardrobe");
         return root;
     }
 

@@ -69,6 +69,10 @@ public static class YardScene
             PlayerKit.AttachCamera(player, cam);
             if (gameplay) LevelObjects(mode);
         }
+        // The training ground has no round content yet to open its popups: the HUD with its
+        // pause button is the way on and back to the menu.
+        if (gameplay && mode == Modes.Training)
+            new GameObject("TrainingHud").AddComponent<OpenPopupOnStart>().Popup = Popups.HUD;
     }
 
     /// <summary>The level loader with this scene's list and the level outcome; jail levels from index 2 on play in the city.</summary>

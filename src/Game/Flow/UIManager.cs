@@ -89,6 +89,13 @@ public class UIManager : UIManagerExtra
 
     public void BackButtonClick()
     {
+        // A running level has no screen to go back to: a menu drawn over it would hide the
+        // level without pausing or leaving it. Its Back is the Pause popup (BackKeyPressed).
+        if (InGameplay && _currentMenu.Type == Menus.None)
+        {
+            AudioManager.instance?.TapSound();
+            return;
+        }
         if (LastMenu != Menus.None)
         {
             LoadMenu(LastMenu);
@@ -115,6 +122,79 @@ public class UIManager : UIManagerExtra
             }
         }
         AudioManager.instance?.TapSound();
+    }
+
+    /// <summary>True while a gameplay scene (a level, training, the cutscene) is the one shown or being loaded.</summary>
+    public static bool InGameplay => GameManager.instance is { } gm && gm.TempMode != Modes.MainMenu;
+
+    /// <summary>Closes the current popup: in a gameplay scene back to the HUD, which holds the pause button.</summary>
+    public void ClosePopup() => LoadPopup(InGameplay ? Popups.HUD : Popups.None);
+
+    /// <summary>
+    /// The desktop's Escape. It acts on the top-most thing on screen and on nothing behind it:
+    /// a loading screen takes no Back; a message box is answered No/Close; the big image
+    /// advertisement closes; a popup closes the way its close control does (a popup without
+    /// one ignores the key); an overlay on the current menu closes likewise; in a gameplay
+    /// scene the Pause popup opens; in the menus it is the screen manager's Back.
+    /// </summary>
+    public void BackKeyPressed()
+    {
+        if (LoadingScreen && LoadingScreen!.activeInHierarchy) return;
+
+        if (Message && Message!.activeInHierarchy)
+        {
+            AnswerMessageNo();
+            return;
+        }
+
+        var imageAd = MaxAdsManager.instance?.imageInterstitalAD;
+        if (Object.IsLive(imageAd) && imageAd!.gameObject.activeInHierarchy)
+        {
+            imageAd.CloseAD();
+            return;
+        }
+
+        var popup = _currentPopup;
+        if (popup.Type is not (Popups.None or Popups.HUD) && popup.Popup && popup.Popup!.activeInHierarchy)
+        {
+            var close = popup.Popup.GetComponent<CloseOnEscape>();
+            if (close) close!.Press();
+            return;
+        }
+
+        var menu = _currentMenu.Menu;
+        if (_currentMenu.Type != Menus.None && menu && menu!.activeInHierarchy)
+        {
+            // The last active overlay in the menu's hierarchy is the one drawn on top.
+            var overlays = menu.GetComponentsInChildren<CloseOnEscape>();
+            if (overlays.Length > 0)
+            {
+                overlays[^1].Press();
+                return;
+            }
+        }
+
+        if (InGameplay && _currentMenu.Type == Menus.None)
+        {
+            LoadPopup(Popups.Pause);
+            AudioManager.instance?.TapSound();
+            return;
+        }
+        BackButtonClick();
+    }
+
+    /// <summary>Presses the box's shown No button, else its Close button: both answer with the No and Close callbacks.</summary>
+    void AnswerMessageNo()
+    {
+        var box = Message!.GetComponent<MessageBox>();
+        if (!box) { Message.SetActive(false); return; }
+        foreach (var button in new[] { box!.No, box.Close })
+        {
+            if (!button || !button!.activeInHierarchy) continue;
+            var click = new PointerEventData(EventSystem.current) { button = PointerEventData.InputButton.Left };
+            if (ExecuteEvents.Execute(button, click, ExecuteEvents.pointerClickHandler)) return;
+        }
+        box.ActionButtonOK_Close();
     }
 
     public void ShowInventoryBagPopup()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Ironyard.Game.Flow;
 
 namespace Ironyard.Game.Tests.App;
 
@@ -33,6 +34,33 @@ public class ScriptWalkTests : IDisposable
         Assert.Contains("Loaded level data : Levels/Jail/Level2", log);
         var events = File.ReadAllText(Path.Combine(_dir.FullName, "analytics.jsonl"));
         Assert.Contains("Jail-Level--Jail-0", events);
+    }
+
+    [Fact]
+    public void The_desktop_keys_walk_answers_Escape_at_every_place_and_ends_back_in_the_menus()
+    {
+        // Each Escape's effect is the script's own expectation; here what the walk went through.
+        Play("desktop-keys.txt");
+        var design = File.ReadLines(Path.Combine(_dir.FullName, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == "design")
+            .Select(e => e.GetProperty("event").GetString()!)
+            .ToList();
+        // Pause by key and by the HUD button in the jail level, by key in training.
+        Assert.Equal(3, design.Count(e => e == "Menu Load - Pause"));
+        Assert.Equal(2, design.Count(e => e == "Back To Main Menu  - Clicked"));
+        // Between entering a gameplay scene and leaving it no menu is ever shown over it.
+        var menus = Enum.GetNames<Menus>().Where(m => m != nameof(Menus.None)).Select(m => "Menu Load - " + m).ToHashSet();
+        bool inLevel = false;
+        foreach (var e in design)
+        {
+            if (e.StartsWith("Mode ", StringComparison.Ordinal) || e == "Menu Load - HUD") inLevel = true;
+            if (e == "Back To Main Menu  - Clicked") inLevel = false;
+            Assert.False(inLevel && menus.Contains(e), $"{e} while a level runs");
+        }
+        var log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
+        Assert.Contains("Loaded level data : Levels/Jail/Level1", log);
+        Assert.DoesNotContain("[Error]", log);
     }
 
     [Fact]
