@@ -32,6 +32,7 @@ internal static class Gl
 internal sealed class MsaaTarget : IDisposable
 {
     uint _fbo, _color, _depth;
+    int _requested;
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int Samples { get; private set; }
@@ -40,8 +41,10 @@ internal sealed class MsaaTarget : IDisposable
     /// <summary>Makes or resizes the target; false (and nothing held) when the driver refuses.</summary>
     public unsafe bool Ensure(int width, int height, int samples)
     {
-        if (_fbo != 0 && width == Width && height == Height && samples == Samples) return true;
+        // Compared with what was asked, not what the driver allowed, so a lower maximum does not rebuild it every frame.
+        if (_fbo != 0 && width == Width && height == Height && samples == _requested) return true;
         Dispose();
+        int requested = samples;
         int max;
         Gl.glGetIntegerv(Gl.MAX_SAMPLES, &max);
         samples = Math.Min(samples, Math.Max(0, max));
@@ -61,7 +64,7 @@ internal sealed class MsaaTarget : IDisposable
         bool ok = Gl.glCheckFramebufferStatus(Gl.FRAMEBUFFER) == Gl.FRAMEBUFFER_COMPLETE;
         Gl.glBindFramebuffer(Gl.FRAMEBUFFER, 0);
         if (!ok) { Dispose(); return false; }
-        Width = width; Height = height; Samples = samples;
+        Width = width; Height = height; Samples = samples; _requested = requested;
         return true;
     }
 
@@ -81,6 +84,6 @@ internal sealed class MsaaTarget : IDisposable
         if (_color != 0) { id = _color; Gl.glDeleteRenderbuffers(1, &id); }
         if (_depth != 0) { id = _depth; Gl.glDeleteRenderbuffers(1, &id); }
         _fbo = _color = _depth = 0;
-        Width = Height = Samples = 0;
+        Width = Height = Samples = _requested = 0;
     }
 }

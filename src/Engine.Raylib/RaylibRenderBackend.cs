@@ -93,29 +93,56 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     // ---- frame ------------------------------------------------------------------------
 
+    /// <summary>The level the last frame was drawn at, or null before the first frame.</summary>
+    public RenderQualityLevel? Quality { get; private set; }
+
+    /// <summary>The framebuffer the last frame covered and the size its 3D scene was drawn at.</summary>
+    public int FramebufferWidth => _windowWidth;
+    public int FramebufferHeight => _windowHeight;
+    public int SceneWidth => _targetWidth;
+    public int SceneHeight => _targetHeight;
+
+    /// <summary>The samples the level gets here: 0 when it asks for none or the driver refused them.</summary>
+    public int MsaaInForce => _msaaFailed || _samples < 2 ? 0 : _msaa.Samples > 0 ? _msaa.Samples : _samples;
+
+    int _samples;
+    bool _entered;
+
     public void BeginScene(RenderQualityLevel quality)
     {
         Load();
         _gpu.BeginFrame();
-        _windowWidth = Math.Max(1, Rlgl.GetFramebufferWidth());
-        _windowHeight = Math.Max(1, Rlgl.GetFramebufferHeight());
-        float scale = Math.Clamp(quality.ResolutionScale, 0.25f, 1f);
-        _targetWidth = Math.Max(1, (int)MathF.Round(_windowWidth * scale));
-        _targetHeight = Math.Max(1, (int)MathF.Round(_windowHeight * scale));
-        bool scaled = _targetWidth != _windowWidth || _targetHeight != _windowHeight;
+        Quality = quality;
+        // The drawable as raylib's viewport and 2D projection see it, kept current by its resize
+        // callback. rlgl's own framebuffer size is the one from window creation and never follows
+        // a resize or fullscreen: sizing by it drew every later frame into a corner.
+        _windowWidth = Math.Max(1, Raylib_cs.Raylib.GetRenderWidth());
+        _windowHeight = Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
+        (_targetWidth, _targetHeight) = quality.SceneSize(_windowWidth, _windowHeight);
+        _samples = quality.MsaaSamples > 1 ? Math.Min(quality.MsaaSamples, 16) : 0;
+        _target = Target.Window;
+        _entered = false;
+    }
 
+    // The off-screen target is set up by the first camera of the frame: a frame without cameras
+    // (the menus) pays for no clear, resolve or stretch of a 3D target it never uses.
+    void EnterScene()
+    {
+        if (_entered) return;
+        _entered = true;
+        bool scaled = _targetWidth != _windowWidth || _targetHeight != _windowHeight;
         if (scaled) EnsureScaledTarget();
         else if (_scaled.Id != 0) { Raylib_cs.Raylib.UnloadRenderTexture(_scaled); _scaled = default; }
 
         Rlgl.DrawRenderBatchActive();
-        if (quality.MsaaSamples > 1 && !_msaaFailed && _msaa.Ensure(_targetWidth, _targetHeight, quality.MsaaSamples))
+        if (_samples > 1 && !_msaaFailed && _msaa.Ensure(_targetWidth, _targetHeight, _samples))
         {
             _target = Target.Msaa;
             Rlgl.EnableFramebuffer(_msaa.Framebuffer);
         }
         else
         {
-            if (quality.MsaaSamples > 1 && !_msaaFailed)
+            if (_samples > 1 && !_msaaFailed)
             {
                 _msaaFailed = true;
                 Debug.LogWarning("Multisampling is not available here; the 3D scene is drawn without it.");
@@ -143,6 +170,11 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public void EndScene()
     {
+        if (!_entered)
+        {
+            Rlgl.Viewport(0, 0, _windowWidth, _windowHeight);
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         bool scaled = _targetWidth != _windowWidth || _targetHeight != _windowHeight;
         if (_target == Target.Msaa)
@@ -154,12 +186,12 @@ public sealed class RaylibRenderBackend : IRenderBackend
         Rlgl.Viewport(0, 0, _windowWidth, _windowHeight);
         if (scaled && _scaled.Id != 0)
         {
-            float w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
             // Render textures are stored bottom-up: a negative source height flips them upright.
             // Copied without blending: blended particles leave alpha below 1 in the target.
+            // The 2D projection is in framebuffer pixels, so the whole framebuffer is covered.
             Rlgl.DisableColorBlend();
             Raylib_cs.Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, _targetWidth, -_targetHeight),
-                new Rectangle(0, 0, w, h), NVector2.Zero, 0f, Raylib_cs.Color.White);
+                new Rectangle(0, 0, _windowWidth, _windowHeight), NVector2.Zero, 0f, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
@@ -217,7 +249,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     void Begin3D(in CameraView view, bool clear)
     {
+        EnterScene();
         Rlgl.DrawRenderBatchActive();
+        // The camera's rectangle is in Screen pixels; the target may be scaled from them.
         float sx = _targetWidth / (float)Math.Max(1, Screen.width), sy = _targetHeight / (float)Math.Max(1, Screen.height);
         var r = view.PixelRect;
         int x = (int)MathF.Round(r.x * sx), y = (int)MathF.Round(r.y * sy);

@@ -131,7 +131,12 @@ public sealed class RaylibWindow : IDisposable
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (options.Fullscreen)
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            // The new size arrives through raylib's resize callback: take it now, so the first frame fills the screen.
+            Raylib_cs.Raylib.PollInputEvents();
+        }
 
         Current = window;
         window.Attach();
@@ -335,14 +340,19 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    // The F3 view: renderer figures in the top-left corner, over everything.
+    // The F3 view: renderer figures in the top-left corner, over everything, and under them the
+    // quality level as the renderer applied it in this frame (scene size, MSAA, draw distance).
     void DrawStats()
     {
-        string text = $"{Raylib_cs.Raylib.GetFPS()} fps  {RenderStats.drawCalls} draws  {RenderStats.triangles} tris  " +
-                      $"{RenderStats.visibleRenderers} visible  {RenderStats.culledRenderers} culled  {RenderStats.staticBatches} static  " +
-                      $"{RenderStats.particles} particles  [{RenderQuality.current.Name}]";
-        Raylib_cs.Raylib.DrawRectangle(4, 4, Raylib_cs.Raylib.MeasureText(text, 20) + 12, 28, new Raylib_cs.Color(0, 0, 0, 160));
-        Raylib_cs.Raylib.DrawText(text, 10, 8, 20, Raylib_cs.Color.White);
+        string figures = $"{Raylib_cs.Raylib.GetFPS()} fps  {RenderStats.drawCalls} draws  {RenderStats.triangles} tris  " +
+                         $"{RenderStats.visibleRenderers} visible  {RenderStats.culledRenderers} culled  {RenderStats.staticBatches} static  " +
+                         $"{RenderStats.particles} particles";
+        var q = Renderer.Quality ?? RenderQuality.current;
+        string quality = "Quality " + q.Describe(Renderer.FramebufferWidth, Renderer.FramebufferHeight, Renderer.MsaaInForce);
+        int width = Math.Max(Raylib_cs.Raylib.MeasureText(figures, 20), Raylib_cs.Raylib.MeasureText(quality, 20));
+        Raylib_cs.Raylib.DrawRectangle(4, 4, width + 12, 52, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib_cs.Raylib.DrawText(figures, 10, 8, 20, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.DrawText(quality, 10, 32, 20, Raylib_cs.Color.White);
     }
 
     // raylib wrote its own copy of the F12 screenshot into the scratch folder; ours is in the data folder.

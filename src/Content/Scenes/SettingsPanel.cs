@@ -74,7 +74,7 @@ public static class SettingsPanel
         handler.mediumQuality = records[1];
         handler.highQuality = records[2];
 
-        Place(Label("Hint", p, "Low: half resolution, 150 m view. High: full resolution, 1000 m view.", 26, Muted, TextAnchor.MiddleLeft).rectTransform, 60, 410, 880, 50);
+        Place(Label("Hint", p, Hint(), 26, Muted, TextAnchor.MiddleLeft).rectTransform, 60, 410, 880, 50);
 
         var close = Choice("Close", p, "Close", 370, 500, 240);
         close.image.sprite = Tint(new Color(0.22f, 0.48f, 0.86f));
@@ -87,6 +87,14 @@ public static class SettingsPanel
     }
 
     static void Tap() => AudioManager.instance?.TapSound();
+
+    // Read from the renderer's levels, so the hint says what the buttons really change.
+    static string Hint()
+    {
+        static string Part(RenderQualityLevel q) =>
+            $"{q.Name}: {(q.ResolutionScale >= 1f ? "full" : $"{(int)MathF.Round(q.ResolutionScale * 100f)}%")} resolution, {q.DrawDistance:0} m view";
+        return $"{Part(RenderQuality.Low)}. {Part(RenderQuality.High)}.";
+    }
 
     static (Image image, Button button) Choice(string name, Transform parent, string caption, float left, float top, float width)
     {

@@ -146,18 +146,33 @@ public interface IRenderBackend
     void Shutdown();
 }
 
-/// <summary>The headless backend: accepts every frame and draws nothing.</summary>
+/// <summary>
+/// The headless backend: accepts every frame and draws nothing. It keeps what the last frame
+/// asked for (the quality level, the scene size that level gives the current screen, the
+/// last camera view), so what a window would have drawn can be checked without one.
+/// </summary>
 public sealed class NullRenderBackend : IRenderBackend
 {
     public bool DrawsPixels => false;
     public int CamerasRendered { get; private set; }
     public int LastDrawCalls { get; private set; }
+    /// <summary>The level of the last frame, or null before the first one.</summary>
+    public RenderQualityLevel? LastQuality { get; private set; }
+    /// <summary>The size the last frame's 3D scene would have been drawn at (the screen under the level's scale).</summary>
+    public (int width, int height) LastSceneSize { get; private set; }
+    public CameraView? LastView { get; private set; }
 
-    public void BeginScene(RenderQualityLevel quality) { }
+    public void BeginScene(RenderQualityLevel quality)
+    {
+        LastQuality = quality;
+        LastSceneSize = quality.SceneSize(Screen.width, Screen.height);
+    }
+
     public void RenderCamera(in CameraView view, RenderList list)
     {
         CamerasRendered++;
         LastDrawCalls = list.DrawCalls;
+        LastView = view;
     }
     public void DrawDebug(in CameraView view, IReadOnlyList<DebugDraw.Shape> shapes) { }
     public void EndScene() { }

@@ -14,6 +14,28 @@ public sealed record RenderQualityLevel
     public required float ParticleDensity { get; init; }
     /// <summary>Objects smaller than this many pixels on screen are not drawn.</summary>
     public required float MinPixelSize { get; init; }
+
+    /// <summary>The scale actually used: a level's scale is kept within 0.25..1 (a bad value never blanks or blows up the scene).</summary>
+    public float AppliedScale => float.IsFinite(ResolutionScale) ? Math.Clamp(ResolutionScale, 0.25f, 1f) : 1f;
+
+    /// <summary>
+    /// The size in pixels the 3D scene is drawn at for a framebuffer of
+    /// <paramref name="framebufferWidth"/>×<paramref name="framebufferHeight"/>.
+    /// </summary>
+    public (int width, int height) SceneSize(int framebufferWidth, int framebufferHeight)
+    {
+        int w = Math.Max(1, framebufferWidth), h = Math.Max(1, framebufferHeight);
+        float s = AppliedScale;
+        return (Math.Max(1, (int)MathF.Round(w * s)), Math.Max(1, (int)MathF.Round(h * s)));
+    }
+
+    /// <summary>One line for the debug view: the level, its scene size for this framebuffer, MSAA and draw distance.</summary>
+    public string Describe(int framebufferWidth, int framebufferHeight, int msaaInForce)
+    {
+        var (w, h) = SceneSize(framebufferWidth, framebufferHeight);
+        return $"{Name}: 3D {w}×{h} of {Math.Max(1, framebufferWidth)}×{Math.Max(1, framebufferHeight)}, " +
+               $"MSAA {(msaaInForce > 1 ? msaaInForce + "×" : "off")}, {DrawDistance:0} m";
+    }
 }
 
 /// <summary>
@@ -42,5 +64,8 @@ public static class RenderQuality
 
     public static IReadOnlyList<RenderQualityLevel> levels => Levels;
 
-    public static RenderQualityLevel current => Levels[Math.Clamp(QualitySettings.GetQualityLevel(), 0, Levels.Length - 1)];
+    /// <summary>The settings of a level number; a number outside the list takes the nearest level.</summary>
+    public static RenderQualityLevel ForLevel(int level) => Levels[Math.Clamp(level, 0, Levels.Length - 1)];
+
+    public static RenderQualityLevel current => ForLevel(QualitySettings.GetQualityLevel());
 }

@@ -109,7 +109,9 @@ public sealed class Canvas : Component
 
 /// <summary>
 /// How a root canvas scales with the window. Without a scaler a canvas behaves as if it had
-/// the default one: 1920×1080 reference units, matching width and height half and half.
+/// the default one: 1920×1080 reference units scaled by the smaller of the two ratios
+/// (<see cref="ScreenMatchMode.Expand"/>), so the whole reference stays visible in any window
+/// and the spare room goes to the longer side, where edge-anchored elements follow it.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
@@ -120,7 +122,7 @@ public sealed class CanvasScaler : Component
 
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = DefaultReferenceResolution;
-    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
     [SerializeField] float m_MatchWidthOrHeight = 0.5f;
     /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float scaleFactor = 1f;
@@ -140,9 +142,13 @@ public sealed class CanvasScaler : Component
     };
 
     internal static float DefaultScale(float w, float h) =>
-        Scale(w, h, DefaultReferenceResolution, ScreenMatchMode.MatchWidthOrHeight, 0.5f);
+        Scale(w, h, DefaultReferenceResolution, ScreenMatchMode.Expand, 0.5f);
 
-    /// <summary>Matching blends the width and height ratios in log space, so 0.5 treats halving and doubling alike.</summary>
+    /// <summary>
+    /// Expand takes the smaller ratio (all of the reference fits), Shrink the larger (the reference
+    /// fills the window, cropped). Matching blends the two ratios in log space, so 0.5 treats
+    /// halving and doubling alike, but away from the reference aspect it cuts off part of the reference.
+    /// </summary>
     public static float Scale(float w, float h, Vector2 reference, ScreenMatchMode mode, float match)
     {
         float rx = w / Math.Max(1f, reference.x), ry = h / Math.Max(1f, reference.y);

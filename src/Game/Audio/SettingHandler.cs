@@ -78,26 +78,40 @@ public class SettingHandler : Component
 
     public void SetSound(int value) => AudioManager.instance?.SoundToggle(value);
 
+    /// <summary>
+    /// Applies <paramref name="level"/>, marks its button and saves it. The engine takes the
+    /// nearest level for a number it does not know (and says so); the selection shown and the
+    /// record follow the level in force, so the screen, the record and the renderer never disagree.
+    /// </summary>
     public void SetQuality(int level)
     {
         Debug.Log($"Quality Set {level}");
-        currentQuality ??= new Quality { type = Type.Low, QualityButton = lowQuality.QualityButton };
-        var chosen = level switch { 0 => lowQuality, 1 => mediumQuality, 2 => highQuality, _ => null };
-        if (chosen is not null)
-        {
-            currentQuality.UpdateQuality(chosen);
-            QualitySettings.SetQualityLevel(level);
-        }
-        UpdateCurrentQualityButtton();
         QualitySettings.SetQualityLevel(level, true);
+        int inForce = QualitySettings.GetQualityLevel();
+        currentQuality ??= new Quality { type = Type.Low, QualityButton = lowQuality.QualityButton };
+        currentQuality.UpdateQuality(RecordOf(inForce));
+        UpdateCurrentQualityButtton();
         if (GameManager.instance is { } gm)
         {
             if (gm.playerPrefData is null) gm.LoadData();
-            gm.playerPrefData!.Quality = level;
-            Debug.Log($"Quality saved {level}");
+            gm.playerPrefData!.Quality = inForce;
+            Debug.Log($"Quality saved {inForce}");
             gm.SaveData();
         }
     }
+
+    /// <summary>
+    /// Puts the saved level in force without the screen: at start-up, so the first frame
+    /// already runs what the settings will show. A number outside the levels takes the nearest.
+    /// </summary>
+    public static void ApplySavedQuality(PlayerPrefData? record)
+    {
+        int saved = record?.Quality ?? new PlayerPrefData().Quality;
+        QualitySettings.SetQualityLevel(saved, true);
+        Debug.Log($"Graphics quality {QualitySettings.names[QualitySettings.GetQualityLevel()]} from the saved settings.");
+    }
+
+    Quality RecordOf(int level) => level switch { 0 => lowQuality, 1 => mediumQuality, _ => highQuality };
 
     public void UpdateCurrentQualityButtton()
     {

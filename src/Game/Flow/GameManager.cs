@@ -38,6 +38,7 @@ public class GameManager : Component
     protected override void Start()
     {
         LoadData();
+        SettingHandler.ApplySavedQuality(playerPrefData);
         TempMode = Modes.MainMenu;
     }
 

@@ -136,19 +136,51 @@ public class RectTransformTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1f, 1920, 1080)]
-    [InlineData(1280, 720, 2f / 3f, 1920, 1080)]
-    [InlineData(3840, 2160, 2f, 1920, 1080)]
-    [InlineData(1080, 1920, 1f, 1080, 1920)]     // portrait: the two ratios cancel out
-    [InlineData(2560, 1080, 1.1547005f, 2217.0221f, 935.30743f)]
-    public void A_root_canvas_covers_the_window_at_the_matched_scale(int w, int h, float scale, float unitsW, float unitsH)
+    [InlineData(800, 600, 800f / 1920f)]
+    [InlineData(1280, 720, 2f / 3f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2560, 1080, 1f)]                  // wide: the height decides, the sides get room
+    [InlineData(3840, 2160, 2f)]
+    [InlineData(1080, 1920, 1080f / 1920f)]       // portrait: the width decides
+    public void A_root_canvas_shows_the_whole_reference_at_the_smaller_ratio_with_anchors_kept(int w, int h, float scale)
     {
         Screen.SetSize(w, h);
+        var canvas = _f.Canvas.transform;
+        var centred = UiFixture.Rect("Reference", canvas, Vector2.zero, new Vector2(1920, 1080));
+        var corner = UiFixture.Rect("TopRight", canvas, new Vector2(-10, -10), new Vector2(100, 50));
+        corner.anchorMin = corner.anchorMax = corner.pivot = new Vector2(1, 1);
+        var bottomLeft = UiFixture.Rect("BottomLeft", canvas, new Vector2(10, 10), new Vector2(100, 50));
+        bottomLeft.anchorMin = bottomLeft.anchorMax = bottomLeft.pivot = Vector2.zero;
         _f.H.Step();
-        var rt = (RectTransform)_f.Canvas.transform;
+
+        var rt = (RectTransform)canvas;
         Assert.Equal(scale, _f.Canvas.scaleFactor, 4);
-        UiFixture.Near(new Vector2(unitsW, unitsH), rt.rect.size, 0.01f);
+        UiFixture.Near(new Vector2(w / scale, h / scale), rt.rect.size, 0.01f);
         UiFixture.Near(new Vector2(0, 0), rt.GetWorldRect().min, 0.01f);
         UiFixture.Near(new Vector2(w, h), rt.GetWorldRect().max, 0.01f);
+
+        // The 1920×1080 reference lies wholly inside the window, centred.
+        var reference = centred.GetWorldRect();
+        Assert.InRange(reference.xMin, -0.01f, w + 0.01f);
+        Assert.InRange(reference.xMax, -0.01f, w + 0.01f);
+        Assert.InRange(reference.yMin, -0.01f, h + 0.01f);
+        Assert.InRange(reference.yMax, -0.01f, h + 0.01f);
+        UiFixture.Near(new Vector2(w / 2f, h / 2f), reference.center, 0.01f);
+        Assert.True(Math.Abs(reference.width - w) < 0.01f || Math.Abs(reference.height - h) < 0.01f, "one side of the reference meets the window");
+
+        // Edge-anchored elements keep to their corners.
+        UiFixture.Near(new Vector2(w - 10 * scale, h - 10 * scale), corner.GetWorldRect().max, 0.01f);
+        UiFixture.Near(new Vector2(10 * scale, 10 * scale), bottomLeft.GetWorldRect().min, 0.01f);
+    }
+
+    [Fact]
+    public void Matching_width_or_height_stays_available_to_a_scaler_that_asks_for_it()
+    {
+        var scaler = _f.Canvas.gameObject.AddComponent<CanvasScaler>();
+        Assert.Equal(CanvasScaler.ScreenMatchMode.Expand, scaler.screenMatchMode);
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
+        Screen.SetSize(2560, 1080);
+        _f.H.Step();
+        Assert.Equal(1.1547005f, _f.Canvas.scaleFactor, 4); // √(4/3 × 1): the log-space blend
     }
 }

@@ -71,7 +71,7 @@ public class WindowedSandboxTests : IDisposable
     }
 
     /// <summary>Just enough PNG to read what the game writes: 8-bit RGB or RGBA, not interlaced.</summary>
-    sealed class Png
+    internal sealed class Png
     {
         public int Width, Height, Channels;
         public byte[] Data = Array.Empty<byte>();

@@ -1,5 +1,8 @@
 using Ironyard.Content.Scenes;
 using Ironyard.Game.Audio;
+using Ironyard.Game.Data;
+using Ironyard.Game.Flow;
+using Ironyard.Tests;
 
 namespace Ironyard.Game.Tests.Audio;
 
@@ -43,18 +46,32 @@ public class SettingHandlerTests : IDisposable
         Assert.Equal(saved, SoundWorld.Saved.Quality);
     }
 
-    [Fact]
-    public void An_unknown_level_keeps_the_selection_passes_the_level_on_and_saves_it()
+    [Theory]
+    [InlineData(5, "High", 2)]
+    [InlineData(99, "High", 2)]
+    [InlineData(-3, "Low", 0)]
+    public void An_unknown_level_takes_the_nearest_and_the_selection_and_record_follow_the_level_in_force(int asked, string shown, int inForce)
     {
         Open(savedQuality: 1);
-        _s.SetQuality(5);
-        Assert.Same(_s.enabledImage, Button("Medium"));
-        Assert.Same(_s.disabledImage, Button("Low"));
-        Assert.Same(_s.disabledImage, Button("High"));
-        Assert.Equal(SettingHandler.Type.Medium, _s.currentQuality!.type);
-        Assert.True(_w.H.Logged("Quality level 5 does not exist"), "the engine was asked for level 5");
-        Assert.Equal(5, SoundWorld.Saved.Quality);
-        Assert.True(_w.H.Logged("Quality saved 5"));
+        _s.SetQuality(asked);
+        Assert.True(_w.H.Logged($"Quality Set {asked}"));
+        Assert.True(_w.H.Logged($"Quality level {asked} does not exist"), "the engine was asked for the level as given");
+        Assert.Equal(inForce, QualitySettings.GetQualityLevel());
+        foreach (var name in new[] { "Low", "Medium", "High" })
+            Assert.Same(name == shown ? _s.enabledImage : _s.disabledImage, Button(name));
+        Assert.Equal((SettingHandler.Type)inForce, _s.currentQuality!.type);
+        Assert.Equal(inForce, SoundWorld.Saved.Quality);
+        Assert.True(_w.H.Logged($"Quality saved {inForce}"));
+    }
+
+    [Fact]
+    public void A_saved_level_out_of_range_is_applied_as_the_nearest_at_start_and_shown_so()
+    {
+        QualitySettings.SetQualityLevel(0);
+        Open(savedQuality: 99);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        Assert.Same(_s.enabledImage, Button("High"));
+        Assert.Equal(2, SoundWorld.Saved.Quality);
     }
 
     [Fact]
@@ -93,5 +110,97 @@ public class SettingHandlerTests : IDisposable
         _popup.SetActive(true);
         Assert.Same(_s.enabledImage, Button("Low"));
         Assert.Equal(0, QualitySettings.GetQualityLevel());
+    }
+}
+
+/// <summary>
+/// The saved graphics level on the real menu scene, with a gameplay scene that has a camera:
+/// what the settings show, what the renderer is asked for, across a restart.
+/// </summary>
+public class SavedQualityTests : IDisposable
+{
+    EngineHarness _h = null!;
+    NullRenderBackend _render = null!;
+
+    /// <summary>Starts the game on <paramref name="storedRecord"/> (none = a fresh install) with the engine at <paramref name="engineLevel"/>.</summary>
+    void Start(string? storedRecord, int engineLevel = 2)
+    {
+        _h?.Dispose();
+        _h = new EngineHarness(dt: 0.02f, physics: false);
+        if (storedRecord is not null) PlayerPrefs.SetString(PrefKeys.GameData, storedRecord);
+        QualitySettings.SetQualityLevel(engineLevel);
+        Constant.loadAtStart = false;
+        Constant.CurrentSelectedLevel = 0;
+        Ironyard.Content.GameContent.Install();
+        _render = new NullRenderBackend();
+        RenderSystem.Install(_render);
+        SceneManager.Register((int)Modes.MainMenu, MenuScene.Name, MenuScene.Build);
+        SceneManager.Register((int)Modes.Jail, "Yard", _ =>
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.farClipPlane = 5000f;
+        });
+        _h.LoadScene(0);
+        _h.Step(2);
+    }
+
+    public void Dispose()
+    {
+        _h?.Dispose();
+        QualitySettings.SetQualityLevel(2);
+    }
+
+    static string? Stored => PlayerPrefs.HasKey(PrefKeys.GameData) ? PlayerPrefs.GetString(PrefKeys.GameData) : null;
+
+    SettingHandler OpenSettings()
+    {
+        UIManager.instance!.LoadPopup(Popups.Settings);
+        _h.Step();
+        return Object.FindObjectOfType<SettingHandler>()!;
+    }
+
+    static string Shown(SettingHandler s) =>
+        new[] { s.lowQuality, s.mediumQuality, s.highQuality }.Single(q => q.QualityButton!.sprite == s.enabledImage).type.ToString();
+
+    void PlayYard()
+    {
+        GameManager.instance!.CurrentMode = Modes.Jail;
+        GameManager.instance.LoadGamePlayScene();
+        Assert.True(_h.StepUntil(() => !GameManager.instance.IsLoadingScene, 600));
+        _h.Step();
+    }
+
+    [Fact]
+    public void A_fresh_install_runs_the_level_its_settings_show_from_the_first_frame()
+    {
+        Start(storedRecord: null, engineLevel: 2);
+        int recordDefault = GameManager.instance!.playerPrefData.Quality;
+        Assert.Equal(recordDefault, QualitySettings.GetQualityLevel());
+        Assert.Same(RenderQuality.ForLevel(recordDefault), _render.LastQuality);
+        Assert.Equal(((SettingHandler.Type)recordDefault).ToString(), Shown(OpenSettings()));
+        Assert.Same(RenderQuality.ForLevel(recordDefault), _render.LastQuality);
+    }
+
+    [Theory]
+    [InlineData("Low", 0)]
+    [InlineData("Medium", 1)]
+    [InlineData("High", 2)]
+    public void A_choice_changes_what_the_renderer_uses_and_holds_after_a_restart_in_a_gameplay_scene(string button, int level)
+    {
+        Start(storedRecord: null, engineLevel: level == 2 ? 0 : 2);
+        var settings = OpenSettings();
+        settings.transform.Find(button)!.GetComponent<Button>()!.onClick.Invoke();
+        _h.Step();
+        var q = RenderQuality.ForLevel(level);
+        Assert.Same(q, _render.LastQuality);
+        Assert.Equal(q.SceneSize(Screen.width, Screen.height), _render.LastSceneSize);
+
+        // A new run on the same record, the engine starting at another level.
+        Start(Stored, engineLevel: level == 2 ? 0 : 2);
+        Assert.Equal(level, QualitySettings.GetQualityLevel());
+        PlayYard();
+        Assert.Same(q, _render.LastQuality);
+        Assert.Equal(q.DrawDistance, _render.LastView!.Value.Far, 3);
+        Assert.Equal(button, Shown(OpenSettings()));
     }
 }
