@@ -27,6 +27,7 @@ public static class LevelPopups
         var twice = TextButton("DoubleRewardButton", rewards, "2x Reward", MenuWidgets.Accent, 34, UiIcons.Ad);
         Place((RectTransform)twice.transform, 580f, 3f, 280f, 90f);
         twice.onClick.AddListener(counter.DoubleRewardShow);
+        counter.DoubleRewardButton = twice.gameObject;
 
         // Three buttons in the bottom row: restart, main menu, next.
         Place((RectTransform)body.Find("RestartButton")!, 40f, 450f, 260f, 110f);

@@ -50,15 +50,20 @@ public static class MenuScreens
             var hint = Label("PlayHint", card.transform, "<b>Tap to play</b>", 30, Gold);
             Place(hint.rectTransform, 0f, 480f, 380f, 50f);
 
-            // The lock button covers the card until the mode is unlocked and offers it for an advertisement.
-            var lockCover = Panel("Lock", card.transform, new Color(0.03f, 0.04f, 0.07f, 0.86f), 1.2f);
+            // The lock button takes every press on the card until the mode is unlocked and offers it
+            // for an advertisement. It shades the picture and puts Unlock where "Tap to play" was,
+            // so the mode's name and blurb still read.
+            var lockCover = Panel("Lock", card.transform, new Color(0.03f, 0.04f, 0.07f, 0.30f), 1.2f);
             Stretch(lockCover.rectTransform, 0f);
-            var lockIcon = Icon("LockIcon", lockCover.transform, UiIcons.Lock, Muted);
-            Centre(lockIcon.rectTransform, 0f, 90f, 150f, 150f);
-            var lockText = Label("LockText", lockCover.transform, "<b>Locked</b>", 40, Ink);
-            Centre(lockText.rectTransform, 0f, -20f, 340f, 60f);
-            var unlock = TextButton("UnlockButton", lockCover.transform, "Unlock", Accent, 34, UiIcons.Ad);
-            Centre((RectTransform)unlock.transform, 0f, -150f, 280f, 96f);
+            var shade = Panel("Shade", lockCover.transform, new Color(0.03f, 0.04f, 0.07f, 0.86f), 1.2f);
+            Place(shade.rectTransform, 20f, 20f, 340f, 300f);
+            shade.raycastTarget = false;
+            var lockIcon = Icon("LockIcon", shade.transform, UiIcons.Lock, Muted);
+            Centre(lockIcon.rectTransform, 0f, 30f, 130f, 130f);
+            var lockText = Label("LockText", shade.transform, "<b>Locked</b>", 40, Ink);
+            Centre(lockText.rectTransform, 0f, -90f, 300f, 56f);
+            var unlock = TextButton("UnlockButton", lockCover.transform, "Unlock", Accent, 32, UiIcons.Ad);
+            Place((RectTransform)unlock.transform, 60f, 474f, 260f, 70f);
             var lockButton = lockCover.gameObject.AddComponent<Button>();
             int modeId = (int)mode;
             lockButton.onClick.AddListener(() => OfferMode(screen, modeId));

@@ -76,7 +76,7 @@ public static class MenuStore
         var bg = Panel("BG", tab.transform, CardColour, 1.5f);
         Place(bg.rectTransform, 12f, 12f, 86f, 86f);
         bg.raycastTarget = false;
-        var image = Icon("Image", bg.transform, UiIcons.Star, Gold);
+        var image = Icon("Image", bg.transform, UiIcons.Star, Color.white);
         Stretch(image.rectTransform, 14f);
         var caption = Label("Caption", tab.transform, "", 34, Ink, TextAnchor.MiddleLeft);
         Place(caption.rectTransform, 112f, 0f, 180f, 110f);
@@ -158,14 +158,14 @@ public static class MenuStore
         Place(name.rectTransform, 0f, 20f, 420f, 60f);
         var frame = Panel("Frame", panel.transform, CardColour, 1.2f);
         Place(frame.rectTransform, 85f, 95f, 250f, 200f);
-        var image = Icon("ObjectImage", frame.transform, UiIcons.Star, Gold);
+        var image = Icon("ObjectImage", frame.transform, UiIcons.Star, Color.white);
         Stretch(image.rectTransform, 30f);
         details.ObjectName = name;
         details.ObjectImage = image;
         for (int i = 0; i < 3; i++)
         {
             float top = 330f + i * 140f;
-            var icon = Icon($"StatIcon{i}", panel.transform, UiIcons.Star, Gold);
+            var icon = Icon($"StatIcon{i}", panel.transform, UiIcons.Star, Color.white);
             Place(icon.rectTransform, 25f, top, 44f, 44f);
             var statName = Label($"StatName{i}", panel.transform, "", 30, Ink, TextAnchor.MiddleLeft);
             Place(statName.rectTransform, 80f, top, 200f, 44f);

@@ -64,7 +64,7 @@ public static class YardScene
         if (mode == Modes.Free || gameplay && mode is Modes.Jail or Modes.city)
         {
             // The story and free modes have a player on foot: the follow camera replaces the slow orbit.
-            var player = PlayerKit.Build(Vector3.zero);
+            var player = Characters.PlayerLook.BuildPlayer(Vector3.zero); // the chosen body in the saved wardrobe selections
             orbit.enabled = false;
             PlayerKit.AttachCamera(player, cam);
             if (gameplay) LevelObjects(mode);

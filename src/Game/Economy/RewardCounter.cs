@@ -12,6 +12,11 @@ public class RewardCounter : Component
     public SceneEvent OnCoinAction = new();
     public Text? CoinRewardText;
     public Text? GemRewardText;
+    /// <summary>The offer's button: shown with each reward, gone once the doubled reward is paid.</summary>
+    public GameObject? DoubleRewardButton;
+
+    // One doubling per reward: the doubled total is twice the entry, never more.
+    bool doubled;
 
     /// <summary>The level outcome has already advanced the level; 0 after a wrap.</summary>
     static int RewardIndex => Constant.CurrentSelectedLevel < 1 ? 0 : Constant.CurrentSelectedLevel;
@@ -21,6 +26,8 @@ public class RewardCounter : Component
         var manager = EconomySystemManager.instance;
         int idx = RewardIndex;
         var entry = manager?.Economy?.LevelCompleteAt(idx);
+        doubled = false;
+        if (DoubleRewardButton) DoubleRewardButton!.SetActive(true);
         if (manager is null || entry is null) return;
         StartCoroutine(Counting(entry.Coin, CoinRewardText));
         OnCoinAction?.Invoke();
@@ -30,8 +37,11 @@ public class RewardCounter : Component
 
     public void DoubleRewardShow()
     {
+        if (doubled) return;
         EconomySystemManager.instance?.Earn2XCoin(2, () =>
         {
+            doubled = true;
+            if (DoubleRewardButton) DoubleRewardButton!.SetActive(false);
             var entry = EconomySystemManager.instance?.Economy?.LevelCompleteAt(RewardIndex);
             if (entry is null || !gameObject.activeInHierarchy) return;
             StartCoroutine(Counting(2 * entry.Coin, CoinRewardText));

@@ -39,10 +39,16 @@ public class StoreUIManager : Component
     public SaveItems[] SaveItemsArray = Array.Empty<SaveItems>();
     public ObjectDetails? _objectDetails;
     public int itemPrice;
+    /// <summary>The wardrobe's buy button: this colour when the balance covers the price, the other when it does not.</summary>
+    public Color AffordableColour = new(0.20f, 0.66f, 0.36f);
+    public Color UnaffordableColour = new(0.36f, 0.40f, 0.48f);
+    /// <summary>A main-store price the balance does not cover.</summary>
+    public Color ShortPriceColour = new(0.95f, 0.45f, 0.40f);
 
     // The wardrobe's buy and ad buttons act on whatever was clicked last.
     Action? buyPress;
     Action? adPress;
+    bool buyInGems;
 
     protected override void Awake()
     {
@@ -62,6 +68,24 @@ public class StoreUIManager : Component
         SaveItemsArray = LoadSelection();
         selectedTab = 0;
         Refresh();
+    }
+
+    protected override void Update()
+    {
+        // A balance can change while the button is up (an advertisement reward, a count-down).
+        if (buyPress is not null && BuyButton && BuyButton!.gameObject.activeSelf) PaintBuyButton();
+    }
+
+    static int Balance(bool gem)
+    {
+        var economy = EconomySystemManager.instance;
+        return economy is null ? 0 : gem ? economy.Gem_Change : economy.Coin_Change;
+    }
+
+    void PaintBuyButton()
+    {
+        if (BuyButton?.GetComponent<Image>() is { } image)
+            image.color = Balance(buyInGems) >= itemPrice ? AffordableColour : UnaffordableColour;
     }
 
     public void Refresh()
@@ -172,6 +196,9 @@ public class StoreUIManager : Component
                 {
                     SetText(t, "Price", item.Coin.ToString()); Show(t, "Ad", false); Show(t, "GemIcon", false); Show(t, "CoinIcon", true);
                 }
+                if (Store && !item.AdUnlock && Balance(gem) < (gem ? item.Gem : item.Coin)
+                    && t.Find("Price")?.GetComponent<Text>() is { } priceText)
+                    priceText.color = ShortPriceColour;
                 button?.onClick.AddListener(() => { Highlight(tile); OnItemClick(it, gem); });
             }
             else
@@ -198,7 +225,6 @@ public class StoreUIManager : Component
     public void OnItemClick(ItemCost item, bool gem)
     {
         var ui = UIManager.instance;
-        var economy = EconomySystemManager.instance;
         if (item.AdUnlock)
         {
             void Ask() => ui?.DisplayMessageBox(MessageBoxType.Message, AdQuestion, true, true, false, BuyWithAd);
@@ -216,8 +242,7 @@ public class StoreUIManager : Component
             int price = itemPrice;
             void Test()
             {
-                int balance = economy is null ? 0 : gem ? economy.Gem_Change : economy.Coin_Change;
-                if (balance < price)
+                if (Balance(gem) < price)
                     ui?.DisplayMessageBox(MessageBoxType.Message, gem ? NoGems : NoCoins, false, false, true);
                 else
                     ui?.DisplayMessageBox(MessageBoxType.Message, gem ? GemQuestion : CoinQuestion, true, true, false,
@@ -227,6 +252,7 @@ public class StoreUIManager : Component
             {
                 ButtonHide();
                 buyPress = Test;
+                buyInGems = gem;
                 if (BuyButton)
                 {
                     BuyButton!.gameObject.SetActive(true);
@@ -234,6 +260,7 @@ public class StoreUIManager : Component
                     SetText(bt, "Price", itemPrice.ToString());
                     Show(bt, "GemIcon", gem);
                     Show(bt, "CoinIcon", !gem);
+                    PaintBuyButton();
                 }
             }
             else Test();

@@ -77,6 +77,45 @@ public class RewardCounterTests
         Assert.Equal((times * reward.Gem).ToString(), gems.text);
     }
 
+    [Theory]
+    [InlineData("none", 2, false)]     // doubled once: the offer goes, further presses pay nothing
+    [InlineData("rewarded", 1, true)]  // no advertisement: nothing paid, the offer stays
+    public void The_double_reward_pays_at_most_once_per_reward(string loadFail, int times, bool offerStays)
+    {
+        using var w = new EconomyWorld(loadFail);
+        Constant.CurrentSelectedLevel = 2;
+        var reward = Catalogue.EconomyData.earnableItems.LevelComplete[2];
+        var counter = Counter(out var coins, out _);
+        var button = new GameObject("DoubleRewardButton");
+        counter.DoubleRewardButton = button;
+        counter.gameObject.SetActive(true);
+        w.H.Advance(8f);
+        for (int press = 0; press < 3; press++)
+        {
+            counter.DoubleRewardShow();
+            w.H.Advance(12f);
+        }
+        Assert.Equal(100 + times * reward.Coin, PlayerPrefs.GetInt(PrefKeys.CoinPlayerPref));
+        Assert.Equal(10 + times * reward.Gem, PlayerPrefs.GetInt(PrefKeys.GemPlayerPref));
+        Assert.Equal((times * reward.Coin).ToString(), coins.text);
+        Assert.Equal(offerStays, button.activeSelf);
+
+        // The next completion brings the offer back with its own reward.
+        counter.gameObject.SetActive(false);
+        counter.gameObject.SetActive(true);
+        Assert.True(button.activeSelf);
+        Assert.Equal(100 + (times + 1) * reward.Coin, PlayerPrefs.GetInt(PrefKeys.CoinPlayerPref));
+    }
+
+    [Fact]
+    public void The_level_complete_popup_wires_its_double_reward_button()
+    {
+        using var w = new EconomyWorld();
+        var counter = UIManager.instance!._Popups.Select(p => p.Popup!.GetComponent<RewardCounter>()).Single(c => c is not null)!;
+        Assert.NotNull(counter.DoubleRewardButton);
+        Assert.Equal("DoubleRewardButton", counter.DoubleRewardButton!.name);
+    }
+
     [Fact]
     public void CoinCounter_shows_each_value_once_adds_to_the_record_and_refuses_a_second_count()
     {

@@ -11,14 +11,35 @@ public sealed class StoreWorld : IDisposable
     public readonly EconomyWorld W;
     public EngineHarness H => W.H;
 
-    public StoreWorld(string loadFail = "none", int? coins = null, int? gems = null, string? selection = null)
+    public StoreWorld(string loadFail = "none", int? coins = null, int? gems = null, string? selection = null, int? character = null)
     {
         W = new EconomyWorld(loadFail, () =>
         {
             if (coins is { } c) PlayerPrefs.SetInt(PrefKeys.CoinPlayerPref, c);
             if (gems is { } g) PlayerPrefs.SetInt(PrefKeys.GemPlayerPref, g);
             if (selection is not null) PlayerPrefs.SetString(PrefKeys.PlayerSelection, selection);
+            if (character is { } body) PlayerPrefs.SetInt(PrefKeys.CharacterSelected, body);
         });
+    }
+
+    /// <summary>Loads a mode's gameplay scene through the loading routine, as the game's buttons do.</summary>
+    public void PlayMode(Modes mode)
+    {
+        var gm = GameManager.instance!;
+        gm.CurrentMode = mode;
+        gm.LoadGamePlayScene();
+        Assert.True(H.StepUntil(() => !gm.IsLoadingScene, 1000));
+        H.Step(2);
+        Assert.Equal((int)mode, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    public void BackToMenu()
+    {
+        var gm = GameManager.instance!;
+        gm.LoadMainMenu(Menus.MainMenu);
+        Assert.True(H.StepUntil(() => !gm.IsLoadingScene, 1000));
+        H.Step(3);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
     }
 
     public void Dispose() => W.Dispose();
@@ -69,10 +90,11 @@ public sealed class StoreWorld : IDisposable
     public static GameObject Stage =>
         MenuRoot(Menus.PlayerSelection).transform.Find("Wardrobe")!.GetComponent<Ironyard.Content.Scenes.WardrobeView>()!.Stage!;
 
-    /// <summary>The active pieces of one wardrobe group of the shown character.</summary>
-    public static List<string> Pieces(string character, string group)
-    {
-        var g = Stage.transform.Find("Turntable/" + character + "/" + group)!;
-        return Enumerable.Range(0, g.childCount).Select(i => g.GetChild(i)).Where(t => t.gameObject.activeSelf).Select(t => t.name).ToList();
-    }
+    /// <summary>The items of one wardrobe group the stage's character wears.</summary>
+    public static List<string> Pieces(string character, string group) => Worn(Stage.transform.Find("Turntable/" + character)!, group);
+
+    /// <summary>The items of one slot a built character shows (an item is one piece per bone it covers).</summary>
+    public static List<string> Worn(Transform character, string slot) =>
+        character.GetComponentsInChildren<Ironyard.Kits.ClothingPiece>(includeInactive: true)
+            .Where(p => p.Slot == slot && p.gameObject.activeSelf).Select(p => p.Item).Distinct().ToList();
 }

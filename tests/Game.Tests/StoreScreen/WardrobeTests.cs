@@ -1,4 +1,5 @@
 using Ironyard.Game.Data;
+using Ironyard.Game.Flow;
 using Ironyard.Game.Store;
 using static Ironyard.Game.Tests.Economy.EconomyWorld;
 using static Ironyard.Game.Tests.StoreScreen.StoreWorld;
@@ -138,5 +139,115 @@ public class WardrobeTests
         Assert.Equal(1f, turntable.rotationValue);
         w.CloseWardrobe();
         Assert.Equal(start.y, turntable.character.eulerAngles.y, 3);
+    }
+}
+
+/// <summary>The wardrobe across scene changes, and what it makes of the player in the levels.</summary>
+public class WardrobeInPlayTests
+{
+    const string Male = "MaleCharacter", Female = "FemaleCharacter";
+
+    static string Selection(params (string tab, string item)[] entries) => Json.ToJson(new PurchasedItems
+    {
+        PurchasedSave = entries.Select(e => new SaveItems { tabName = e.tab, savedItems = new ItemCost { ID = e.item } }).ToList(),
+    });
+
+    [Fact]
+    public void After_a_level_and_back_the_wardrobe_shows_a_live_character_that_dresses()
+    {
+        using var w = new StoreWorld();
+        w.PlayMode(Modes.Free);
+        w.BackToMenu();
+        w.PlayMode(Modes.Jail);
+        w.BackToMenu();
+
+        var s = w.OpenWardrobe();
+        Assert.True(Object.IsLive(Stage), "the wardrobe's stage went with the first scene");
+        Assert.True(Stage.activeInHierarchy);
+        Assert.True(Stage.GetComponentInChildren<Camera>()!.isActiveAndEnabled);
+        var male = Stage.transform.Find("Turntable/" + Male)!;
+        Assert.True(male.gameObject.activeInHierarchy);
+        Assert.Equal(new[] { "Hair Short" }, Pieces(Male, "Hair"));
+        w.Press(Tile(s, "Hair Mohawk"));
+        Assert.Equal(new[] { "Hair Mohawk" }, Pieces(Male, "Hair")); // the store talks to live dressers
+        w.Press(s.transform.Find("FemaleButton")!);
+        Assert.True(Stage.transform.Find("Turntable/" + Female)!.gameObject.activeInHierarchy);
+
+        // One stage only: a returning menu scene's own copy went with its duplicate interface.
+        Assert.Single(Object.FindObjectsOfType<CharacterRotationInStore>(includeInactive: true));
+        w.CloseWardrobe();
+        Assert.False(Stage.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, Modes.Free, "Hair Mohawk", "Top Hoodie", "Trousers Cargo")]
+    [InlineData(1, Modes.Jail, "Hair Bun", "Top Tank", "Trousers Shorts")]
+    [InlineData(1, Modes.city, "Hair Long", "Top Jacket", "Trousers Jeans")]
+    public void The_player_of_a_level_wears_the_saved_selections_on_the_chosen_body(int body, Modes mode, string hair, string top, string trousers)
+    {
+        using var w = new StoreWorld(character: body,
+            selection: Selection(("Hair", hair), ("Top", top), ("Trousers", trousers), ("Tools", "Lockpick")));
+        w.PlayMode(mode);
+        var model = GameObject.Find("Player")!.transform.Find("Model")!;
+        Assert.Equal(new[] { hair }, Worn(model, "Hair"));
+        Assert.Equal(new[] { top }, Worn(model, "Top"));
+        Assert.Equal(new[] { trousers }, Worn(model, "Trousers"));
+        Assert.Equal(new[] { "Shoes Slippers" }, Worn(model, "Shoes")); // no saved entry: the first item
+        Assert.Equal(new[] { "Bag Canvas" }, Worn(model, "Bags"));
+        var dresser = model.GetComponent<WardrobeDresser>()!;
+        Assert.IsType(body == 1 ? typeof(AnimStore) : typeof(CharacterStore), dresser);
+        Assert.Equal(Ironyard.Content.Characters.PlayerLook.SavedBody,
+            body == 1 ? Ironyard.Kits.PlayerKit.Body.Female : Ironyard.Kits.PlayerKit.Body.Male);
+    }
+
+    [Fact]
+    public void Without_saved_choices_the_player_is_the_man_in_the_prison_outfit()
+    {
+        using var w = new StoreWorld();
+        PlayerPrefs.DeleteKey(PrefKeys.PlayerSelection);
+        w.PlayMode(Modes.Free);
+        var model = GameObject.Find("Player")!.transform.Find("Model")!;
+        Assert.IsType<CharacterStore>(model.GetComponent<WardrobeDresser>());
+        Assert.Equal(new[] { "Top Prison" }, Worn(model, "Top"));
+        Assert.Equal(new[] { "Trousers Prison" }, Worn(model, "Trousers"));
+    }
+
+    /// <summary>Bounds in the character's space of the boxes under one bone that are not clothes.</summary>
+    static Bounds Skin(Transform character, string bone)
+    {
+        var part = character.FindDeep(bone)!.Find("Skin" + bone)!;
+        var verts = part.GetComponent<MeshFilter>()!.sharedMesh!.vertices;
+        var b = new Bounds(character.InverseTransformPoint(part.TransformPoint(verts[0])), Vector3.zero);
+        foreach (var v in verts) b.Encapsulate(character.InverseTransformPoint(part.TransformPoint(v)));
+        return b;
+    }
+
+    [Fact]
+    public void Her_build_differs_from_his_in_shoulders_waist_hips_and_hair()
+    {
+        using var h = new EngineHarness();
+        var clothes = Ironyard.Kits.PlayerKit.Outfit.Prisoner.Clothes();
+        var his = new GameObject("His").transform;
+        var her = new GameObject("Her").transform;
+        var hisBones = Ironyard.Kits.PlayerKit.BuildBody(his, Ironyard.Kits.PlayerKit.Body.Male, Color.white, clothes);
+        var herBones = Ironyard.Kits.PlayerKit.BuildBody(her, Ironyard.Kits.PlayerKit.Body.Female, Color.white, clothes);
+
+        float Shoulders(Dictionary<string, Transform> bones) => bones["ArmR"].position.x - bones["ArmL"].position.x;
+        Assert.True(Shoulders(herBones) < 0.85f * Shoulders(hisBones), "her shoulders are narrower");
+
+        // His torso tapers a little; hers pinches in at the waist and widens again at the hips.
+        var hisSpine = Skin(his, "Spine");
+        var herSpine = Skin(her, "Spine");
+        float hisHips = Skin(his, "Hips").size.x, herHips = Skin(her, "Hips").size.x;
+        Assert.True(herSpine.size.x < 0.8f * hisSpine.size.x);
+        Assert.True(herHips / herSpine.size.x > 1.05f, "her hips are wider than her chest");
+        Assert.True(hisHips / hisSpine.size.x < 0.85f, "his chest is wider than his hips");
+        Assert.True(her.FindDeep("Head")!.position.y < his.FindDeep("Head")!.position.y, "she is a little shorter");
+
+        // The same haircut falls to her jaw: more hair boxes, reaching lower on her head.
+        static Vector3[] Hair(Transform c) => c.GetComponentsInChildren<Ironyard.Kits.ClothingPiece>(true)
+            .First(p => p.Slot == "Hair").GetComponent<MeshFilter>()!.sharedMesh!.vertices;
+        Assert.True(Hair(her).Length > Hair(his).Length);
+        Assert.True(Hair(her).Min(v => v.y) < Hair(his).Min(v => v.y) - 0.05f);
     }
 }
