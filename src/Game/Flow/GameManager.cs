@@ -88,6 +88,8 @@ public class GameManager : Component
     public IEnumerator Load(Modes sceneMode, Menus MenuType)
     {
         isLoading = true;
+        // A paused world would hold the scaled loading wait for ever.
+        UIManager.instance?.ResumeGame();
         UIManager.instance?.LoadLoadingScreen(true);
         TempMode = sceneMode;
 

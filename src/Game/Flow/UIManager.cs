@@ -65,7 +65,27 @@ public class UIManager : UIManagerExtra
             _currentPopup = p;
             if (p.Popup) p.Popup!.SetActive(true);
         }
+        SetGamePaused(_currentPopup.Type == Popups.Pause);
         GAManager.instance?.SendDesignEvent("Menu Load - " + ty);
+    }
+
+    bool gamePaused;
+
+    /// <summary>True while the Pause popup holds the world still.</summary>
+    public bool GamePaused => gamePaused;
+
+    /// <summary>
+    /// Pause stops the world (time scale 0); whatever leaves it (another popup, a restart, the
+    /// menu) starts it again. Only a pause set here is undone here, so an advertisement's own
+    /// hold on time is left to the advertisement.
+    /// </summary>
+    public void ResumeGame() => SetGamePaused(false);
+
+    void SetGamePaused(bool paused)
+    {
+        if (paused == gamePaused) return;
+        gamePaused = paused;
+        Time.timeScale = paused ? 0f : 1f;
     }
 
     public void LoadAd()
@@ -215,6 +235,8 @@ public class UIManager : UIManagerExtra
 
     public void LoadMainMenu()
     {
+        // Before the interstitial, so the advertisement hands back running time and the loading wait runs.
+        SetGamePaused(false);
         MaxAdsManager.instance?.ShowVideoInterstitial();
         GameManager.instance?.LoadMainMenu(Menus.MainMenu);
         GAManager.instance?.SendDesignEvent("Back To Main Menu  - Clicked");
@@ -222,6 +244,7 @@ public class UIManager : UIManagerExtra
 
     public void RestartLevel()
     {
+        SetGamePaused(false);
         GameManager.instance?.Restart();
         GAManager.instance?.SendDesignEvent("Restart Level Button - Clicked");
     }

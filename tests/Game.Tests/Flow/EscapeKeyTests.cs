@@ -309,4 +309,30 @@ public sealed class EscapeKeyTests : IDisposable
         Assert.Equal(Menus.MainMenu, Menu);
         Assert.Equal(Popups.None, Popup);
     }
+
+    [Fact]
+    public void Pause_holds_the_world_still_and_every_way_out_of_it_runs_time_again()
+    {
+        w.Play(Modes.Free, 0);
+        var start = Player.transform.position;
+        Escape();
+        Assert.Equal(Popups.Pause, Popup);
+        Assert.Equal(0f, Time.timeScale);
+        keys.Press(KeyCode.W);
+        w.H.Step(60);
+        Assert.True(Vector3.Distance(start, Player.transform.position) < 0.01f, "the player stays put while paused");
+
+        Escape();
+        Assert.Equal(1f, Time.timeScale);
+        w.H.Step(60);
+        keys.Release(KeyCode.W);
+        Assert.True(Vector3.Distance(start, Player.transform.position) > 1f, "the player walks again after Resume");
+
+        // Restart from Pause: the loading wait runs on scaled time, so it must not stay frozen.
+        Escape();
+        Click("Pause/Panel/RestartButton");
+        Assert.Equal(1f, Time.timeScale);
+        FinishLoad();
+        Assert.Equal((int)Modes.Free, ActiveScene);
+    }
 }
