@@ -18,6 +18,8 @@ public sealed class AppOptions
     public float? AdsFill { get; init; }
     public float? AdsLatency { get; init; }
     public IReadOnlyList<AdFailure>? AdsFail { get; init; }
+    /// <summary>Report no network, so the no-connection panel can be seen.</summary>
+    public bool Offline { get; init; }
     public bool Fullscreen { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
@@ -59,6 +61,7 @@ public sealed class AppOptions
         var adsFill = new Option<float?>("--ads-fill") { Description = "Fill rate of every ad format, 0 to 1." };
         var adsLatency = new Option<float?>("--ads-latency") { Description = "Seconds an ad load takes, 0 to 60." };
         var adsFail = new Option<string?>("--ads-fail") { Description = "Ad formats whose loads fail, e.g. rewarded,interstitial:show (FORMAT[:load|:show],...; all; none)." };
+        var offline = new Option<bool>("--offline") { Description = "Report no network connection (the game shows its no-connection panel)." };
 
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open fullscreen (F11 toggles)." };
@@ -72,7 +75,7 @@ public sealed class AppOptions
         var root = new RootCommand("Ironyard: a 3D open-city action game.")
         {
             windowed, fullscreen, width, height, vsync, screenshot, scene, script,
-            headless, frames, fixedDt, seed, dataDir, logLevel, bench, adsOff, adsFill, adsLatency, adsFail,
+            headless, frames, fixedDt, seed, dataDir, logLevel, bench, adsOff, adsFill, adsLatency, adsFail, offline,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -167,6 +170,7 @@ public sealed class AppOptions
             AdsFill = fill,
             AdsLatency = latency,
             AdsFail = failures,
+            Offline = result.GetValue(offline),
         };
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ironyard.Content;
 using Ironyard.Engine;
 using Ironyard.Engine.Sqlite;
@@ -17,7 +18,24 @@ public static class Program
             return AppOptions.ExitUsage;
         }
         if (options.Bench is not null) return Benchmarks.Run(options.Bench);
+
+        // The content is registered before anything else, so an unknown first scene is refused
+        // like any other bad flag: before a window, a lock or a file.
+        Debug.MinimumLevel = options.LogLevel;
+        GameContent.Install();
+        if (!SceneManager.HasScene(options.SceneIndex))
+        {
+            Console.Error.WriteLine($"ironyard: --scene {options.SceneIndex} is not a scene of the game; use menu, sandbox or one of the build indices {string.Join(", ", SceneIndices())}.");
+            Console.Error.WriteLine("Try '--help' for the list of options.");
+            return AppOptions.ExitUsage;
+        }
         return Run(options);
+    }
+
+    static IEnumerable<int> SceneIndices()
+    {
+        for (int i = 0, found = 0; found < SceneManager.sceneCountInBuildSettings && i <= 1000; i++)
+            if (SceneManager.HasScene(i)) { found++; yield return i; }
     }
 
     public static int Run(AppOptions options)
@@ -38,13 +56,15 @@ public static class Program
         }
 
         // The lock comes before anything writes to the folder, so a second copy touches nothing.
-        if (!DataFolderLock.TryAcquire(folder, out var held, out var lockMessage))
+        if (!DataFolderLock.TryAcquire(folder, out var held, out var lockMessage, out bool inUse))
         {
             Console.Error.WriteLine($"ironyard: {lockMessage}");
-            return AppOptions.ExitDataFolderBusy;
+            // Only another running game is "busy"; a folder that cannot be used at all is a plain failure.
+            return inUse ? AppOptions.ExitDataFolderBusy : AppOptions.ExitFailure;
         }
 
         using (held)
+        using (StopSignals.Install())
         {
             DataFolder.Initialize(folder);
             Application.persistentDataPath = folder;
@@ -96,19 +116,55 @@ public static class Program
         UiWiring.Install(window);
         using var audio = AudioWiring.Install(options);
 
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            Application.Quit();
-        };
-
         ServicesWiring.Install(options);
         PhysicsWiring.Install();
-        GameContent.Install();
         host.Boot(options.SceneIndex);
         int code = host.Run();
         Debug.Log($"Ran {host.FramesRun} frames.");
         return code;
+    }
+}
+
+/// <summary>
+/// Ctrl+C, SIGTERM (a service manager, `kill`) and SIGHUP (the terminal closed) end the main
+/// loop the orderly way: the last frame finishes, the preference store is flushed, the lock is
+/// released and "Ironyard stopped." is logged. A second signal, for a game that no longer
+/// reaches the end of a frame, lets the system end the process at once.
+/// </summary>
+internal static class StopSignals
+{
+    static int _received;
+
+    public static IDisposable Install()
+    {
+        _received = 0;
+        var held = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try { held.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                Debug.LogDebug($"{signal} cannot be handled here: {e.Message}");
+            }
+        }
+        return new Registrations(held);
+    }
+
+    static void OnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref _received) > 1) return;
+        context.Cancel = true;
+        Debug.Log($"{context.Signal} received; stopping.");
+        Application.Quit();
+    }
+
+    sealed class Registrations(List<PosixSignalRegistration> held) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in held) r.Dispose();
+            held.Clear();
+        }
     }
 }
 

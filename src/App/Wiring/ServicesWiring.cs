@@ -12,7 +12,14 @@ internal static class ServicesWiring
             ? new ServicesSettings()
             : ServicesSettings.Load(Path.Combine(folder, ServicesSettings.FileName));
         Apply(settings.Ads, options);
+        if (options.Offline) settings.Offline = true;
         SdkServices.Install(settings);
+        // The desktop game needs no network, so reachability is what the tester asks for.
+        Application.internetReachability = settings.Offline
+            ? NetworkReachability.NotReachable
+            : NetworkReachability.ReachableViaLocalAreaNetwork;
+        if (settings.Offline)
+            Debug.Log($"Network: offline ({(options.Offline ? "--offline" : "network.offline in " + ServicesSettings.FileName)}); the game reports no connection.");
         AdOverlayPresenter.Install();
         if (!string.IsNullOrEmpty(folder)) Analytics.FilePath = Path.Combine(folder, Analytics.FileName);
 

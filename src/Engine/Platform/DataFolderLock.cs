@@ -32,16 +32,44 @@ public sealed class DataFolderLock : IDisposable
     /// names the folder and, when it can be read, the pid of the game holding it; a failed
     /// attempt changes nothing in the folder.
     /// </summary>
-    public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? held, out string message)
+    public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? held, out string message) =>
+        TryAcquire(folder, out held, out message, out _);
+
+    /// <summary>
+    /// As <see cref="TryAcquire(string, out DataFolderLock?, out string)"/>; <paramref name="inUse"/>
+    /// tells a folder held by another running game from one that cannot be used at all (a
+    /// file in its place, no permission, a read-only disk, a folder where the lock file goes),
+    /// whose message names the cause.
+    /// </summary>
+    public static bool TryAcquire(string folder, [NotNullWhen(true)] out DataFolderLock? held, out string message, out bool inUse)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         held = null;
+        inUse = false;
         folder = Path.GetFullPath(folder);
         string lockFile = Path.Combine(folder, FileName);
+        if (FileInTheWay(folder) is string file)
+        {
+            message = file == folder
+                ? $"The data folder {folder} is a file, not a folder. Move it away, or start with --data-dir to use another folder."
+                : $"Cannot create the data folder {folder}: {file} is a file, not a folder. Start with --data-dir to use another folder.";
+            return false;
+        }
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            message = $"Cannot create the data folder {folder}: {Cause(e)}. Start with --data-dir to use another folder.";
+            return false;
+        }
+        if (Directory.Exists(lockFile))
+        {
+            message = $"The lock file {lockFile} is a folder, so the data folder cannot be locked. Remove that folder and start again.";
+            return false;
+        }
+
         FileStream stream;
         try
         {
-            Directory.CreateDirectory(folder);
             // OpenOrCreate never truncates, and the lock is taken inside the constructor, so a
             // loser leaves the winner's file as it was. The file is kept after release: deleting
             // it would let two starters lock two different files under the same name.
@@ -54,11 +82,12 @@ public sealed class DataFolderLock : IDisposable
             message = $"Another Ironyard is already running with the data folder {folder}" +
                       (pid is int p ? $" (pid {p})" : "") +
                       ". Close it, or start with --data-dir to use another folder.";
+            inUse = true;
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            message = $"Cannot lock the data folder {folder}: {e.Message}";
+            message = $"Cannot lock the data folder {folder}: {Cause(e)}. Start with --data-dir to use another folder.";
             return false;
         }
 
@@ -81,6 +110,35 @@ public sealed class DataFolderLock : IDisposable
         held = new DataFolderLock(folder, lockFile, stream);
         message = "";
         return true;
+    }
+
+    /// <summary>The folder itself, or the nearest of its parents, when that is a file: nothing can be made under it.</summary>
+    static string? FileInTheWay(string folder)
+    {
+        for (string? at = folder; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at)) return null;
+            if (File.Exists(at)) return at;
+        }
+        return null;
+    }
+
+    /// <summary>What went wrong, in words a player can act on; the system's text when it is something else.</summary>
+    static string Cause(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "no permission to write there";
+        int code = e.HResult & 0xFFFF;
+        if (!OperatingSystem.IsWindows())
+        {
+            switch (code)
+            {
+                case 13 or 1: return "no permission to write there";  // EACCES, EPERM
+                case 30: return "the disk is read-only";              // EROFS
+                case 28: return "the disk is full";                   // ENOSPC
+                case 20: return "a part of the path is a file, not a folder"; // ENOTDIR
+            }
+        }
+        return e.Message;
     }
 
     static bool IsHeldElsewhere(IOException e)

@@ -24,6 +24,19 @@ public sealed record AnalyticsRecord(string Kind, string Json);
 public static class Analytics
 {
     public const string FileName = "analytics.jsonl";
+    /// <summary>Past this size the file becomes <c>analytics.1.jsonl</c> (replacing the one before) and a new one starts.</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>The size at which the file is rotated; the previous file is kept, older ones are dropped.</summary>
+    public static long MaxFileBytes
+    {
+        get => Sink.MaxFileBytes;
+        set => Sink.MaxFileBytes = Math.Max(1024, value);
+    }
+
+    /// <summary>The rotated file beside <paramref name="path"/>: analytics.jsonl → analytics.1.jsonl.</summary>
+    public static string RotatedPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
     static AnalyticsSink Sink => ServicesSystem.Current.Analytics;
 
@@ -118,9 +131,10 @@ internal sealed class AnalyticsSink
     FileStream? _stream;
     string? _streamPath;
     string? _explicitPath;
-    bool _writeFailed;
+    bool _writeFailed, _rotateFailed;
 
     public string Build { get; set; } = "";
+    public long MaxFileBytes { get; set; } = Analytics.DefaultMaxFileBytes;
     public bool InfoLog { get; set; }
     public bool Initialized { get; private set; }
     public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.Now;
@@ -134,7 +148,7 @@ internal sealed class AnalyticsSink
         set
         {
             _explicitPath = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
-            _writeFailed = false;
+            _writeFailed = _rotateFailed = false;
         }
     }
 
@@ -188,8 +202,15 @@ internal sealed class AnalyticsSink
             {
                 Close();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                // Shared for reading, so the file can be followed while the game runs.
-                _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _stream = Open(path);
+                _streamPath = path;
+            }
+            // A file is never cut inside a line: the line that would pass the size starts the next file.
+            if (!_rotateFailed && _stream.Position > 0 && _stream.Position + line.Length + 1 > MaxFileBytes)
+            {
+                Close();
+                _rotateFailed = !Rotate(path);
+                _stream = Open(path);
                 _streamPath = path;
             }
             _stream.Write(line);
@@ -202,6 +223,27 @@ internal sealed class AnalyticsSink
             _writeFailed = true;
             Debug.LogWarning($"Analytics: cannot write {path}: {e.Message}; events are no longer written to it.");
             Close();
+        }
+    }
+
+    // Shared for reading, so the file can be followed while the game runs; and for deleting, so it can be rotated.
+    static FileStream Open(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+    static bool Rotate(string path)
+    {
+        string previous = Analytics.RotatedPath(path);
+        try
+        {
+            File.Move(path, previous, overwrite: true);
+            Debug.Log($"Analytics: {Path.GetFileName(path)} passed its size and is now {Path.GetFileName(previous)}; a new file starts.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writing on past the size is better than losing events.
+            Debug.LogWarning($"Analytics: cannot rotate {path} to {previous}: {e.Message}; writing on without rotating.");
+            return false;
         }
     }
 

@@ -21,6 +21,8 @@ public sealed class AdSettings
     public const float DefaultFillRate = 1f;
     public const float MaxSeconds = 60f;
     public const float MaxRefreshSeconds = 3600f;
+    /// <summary>The shortest banner refresh: what the ad networks themselves accept, and bounded traffic when every refresh fails.</summary>
+    public const float MinRefreshSeconds = 10f;
     public const int DefaultSeed = 1;
 
     static readonly AdFormat[] AllFormats = Enum.GetValues<AdFormat>();
@@ -45,8 +47,13 @@ public sealed class AdSettings
     public float LatencySeconds { get; set; } = DefaultLatencySeconds;
     /// <summary>Real seconds from an initialise call (or the dependency check) to its answer.</summary>
     public float InitSeconds { get; set; } = DefaultInitSeconds;
-    /// <summary>Shown ad views load a new ad this often; 0 keeps the first ad.</summary>
-    public float BannerRefreshSeconds { get; set; }
+    /// <summary>Shown ad views load a new ad this often; 0 keeps the first ad. Other values are held to <see cref="MinRefreshSeconds"/>–<see cref="MaxRefreshSeconds"/>.</summary>
+    public float BannerRefreshSeconds
+    {
+        get => _refresh;
+        set => _refresh = float.IsNaN(value) || value <= 0f ? 0f : Math.Clamp(value, MinRefreshSeconds, MaxRefreshSeconds);
+    }
+    float _refresh;
     /// <summary>Close full-screen ads by themselves when their countdown ends; null lets the app decide (on when headless).</summary>
     public bool? AutoClose { get; set; }
 
@@ -177,8 +184,10 @@ public sealed class ServicesSettings
     public AdSettings Ads { get; set; } = new();
     /// <summary>What the app-services dependency check answers.</summary>
     public DependencyStatus DependencyStatus { get; set; } = DependencyStatus.Available;
+    /// <summary>The game reports no network (<see cref="Application.internetReachability"/>), as a phone without signal would.</summary>
+    public bool Offline { get; set; }
 
-    public ServicesSettings Clone() => new() { Ads = Ads.Clone(), DependencyStatus = DependencyStatus };
+    public ServicesSettings Clone() => new() { Ads = Ads.Clone(), DependencyStatus = DependencyStatus, Offline = Offline };
 
     /// <summary>Reads the file if it exists; a missing file gives the defaults, problems are logged as warnings.</summary>
     public static ServicesSettings Load(string path)
@@ -227,6 +236,7 @@ public sealed class ServicesSettings
             {
                 if (prop.NameEquals("ads")) ReadAds(prop.Value, settings.Ads, problems);
                 else if (prop.NameEquals("appServices")) ReadAppServices(prop.Value, settings, problems);
+                else if (prop.NameEquals("network")) ReadNetwork(prop.Value, settings, problems);
             }
         }
         return settings;
@@ -247,6 +257,20 @@ public sealed class ServicesSettings
                     problems.Add($"appServices.dependencyStatus {p.Value.GetRawText()} is not one of {string.Join(", ", Enum.GetNames<DependencyStatus>())}; using Available");
             }
             else problems.Add($"unknown key appServices.{p.Name}; ignored");
+        }
+    }
+
+    static void ReadNetwork(JsonElement e, ServicesSettings s, List<string> problems)
+    {
+        if (e.ValueKind != JsonValueKind.Object) { problems.Add("network must be an object; ignored"); return; }
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.NameEquals("offline"))
+            {
+                if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Offline = p.Value.GetBoolean();
+                else problems.Add($"network.offline must be true or false, not {p.Value.GetRawText()}; using false");
+            }
+            else problems.Add($"unknown key network.{p.Name}; ignored");
         }
     }
 
@@ -279,7 +303,12 @@ public sealed class ServicesSettings
                     else problems.Add(Range(key, p.Value, 0, AdSettings.MaxSeconds, AdSettings.DefaultInitSeconds));
                     break;
                 case "bannerRefreshSeconds":
-                    if (TryReadNumber(p.Value, 0f, AdSettings.MaxRefreshSeconds, out float refresh)) ads.BannerRefreshSeconds = refresh;
+                    if (TryReadNumber(p.Value, 0f, AdSettings.MaxRefreshSeconds, out float refresh))
+                    {
+                        if (refresh > 0f && refresh < AdSettings.MinRefreshSeconds)
+                            problems.Add($"{key} {Num(refresh)} is below the shortest refresh of {Num(AdSettings.MinRefreshSeconds)} s; using {Num(AdSettings.MinRefreshSeconds)}");
+                        ads.BannerRefreshSeconds = refresh;
+                    }
                     else problems.Add(Range(key, p.Value, 0, AdSettings.MaxRefreshSeconds, 0));
                     break;
                 case "fillRate":

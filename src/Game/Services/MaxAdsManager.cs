@@ -20,6 +20,8 @@ public class MaxAdsManager : Component
     public bool isImageMRECAdReady = false;
     /// <summary>Consecutive failed full-screen loads, shared by every full-screen format.</summary>
     public int retryAttempt = 0;
+    // The big image banner's own failure run: re-creating its view is a new request, so it backs off too.
+    int _bigImageRetryAttempt;
 
     // Handlers are subscribed once per format; later initialisations only re-create the view.
     bool _initSubscribed, _bannerSubscribed, _bigBannerSubscribed, _bigImageSubscribed, _cpBannerSubscribed;
@@ -119,12 +121,7 @@ public class MaxAdsManager : Component
             + " -- DspName : " + adInfo.DspName
             + " -- AdFormat : " + adInfo.AdFormat);
 
-    void RetryLater(string loadOperation)
-    {
-        retryAttempt++;
-        double delay = Math.Pow(2, Math.Min(6, retryAttempt));
-        Invoke(loadOperation, (float)delay);
-    }
+    void RetryLater(string loadOperation) => Invoke(loadOperation, AdRetry.Next(ref retryAttempt));
 
     // ---- subscription helpers: each format hears only its own ad unit ----------------------
 
@@ -283,13 +280,16 @@ public class MaxAdsManager : Component
         LogLoad("Test Log BigImage-> ", adInfo);
         SendAdEvent(AdAction.Loaded, AdType.Banner, "Big Image Banner");
         isImageMRECAdReady = true;
+        _bigImageRetryAttempt = 0;
     }
 
     public void OnBigImageBannerAdLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo)
     {
         isImageMRECAdReady = false;
         SendAdEvent(AdAction.FailedShow, AdType.Banner, "Big Image Banner");
-        InitializeBigImageBannerAds();
+        // One re-creation at a time: a refresh failure of a pending view must not queue a second one.
+        CancelInvoke(nameof(InitializeBigImageBannerAds));
+        Invoke(nameof(InitializeBigImageBannerAds), AdRetry.Next(ref _bigImageRetryAttempt));
     }
 
     public void OnBigImageBannerAdClickedEvent(string adUnitId, AdInfo adInfo) => SendAdEvent(AdAction.Clicked, AdType.Banner, "Big Image Banner");

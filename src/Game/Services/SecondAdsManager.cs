@@ -13,6 +13,9 @@ public class SecondAdsManager : Component
     public SceneEvent OnAdClosedEvent = new();
     public Action? OnInterstialAdClosedEvent;
 
+    // Consecutive failed loads; a failed load asks again after the shared back-off, not at once.
+    int _retryAttempt;
+
     string AdUnitId => secondAdsData?.SecondAds_ImageAd_ID ?? "";
 
     protected override void Awake()
@@ -54,17 +57,18 @@ public class SecondAdsManager : Component
         if (loadError is not null)
         {
             PrintStatus("Interstitial ad failed to load with error: " + loadError.GetMessage());
-            RequestAndLoadInterstitialAd();
+            RetryLater();
             return;
         }
         if (ad is null)
         {
             PrintStatus("Interstitial ad failed to load.");
-            RequestAndLoadInterstitialAd();
+            RetryLater();
             return;
         }
 
         PrintStatus("Interstitial ad loaded.");
+        _retryAttempt = 0;
         interstitialAd = ad;
         ad.OnAdFullScreenContentOpened += () =>
         {
@@ -114,6 +118,12 @@ public class SecondAdsManager : Component
             }
             Analytics.NewAdEvent(AdAction.RewardReceived, AdType.Interstitial, SdkName, AdUnitId, fields, false);
         };
+    }
+
+    void RetryLater()
+    {
+        CancelInvoke(nameof(RequestAndLoadInterstitialAd));
+        Invoke(nameof(RequestAndLoadInterstitialAd), AdRetry.Next(ref _retryAttempt));
     }
 
     public void ShowInterstitialAd()

@@ -142,4 +142,37 @@ public class AnalyticsTests : IDisposable
         Assert.True(_h.Logged("(build 1.2.3)"));
         Assert.True(_h.Logged("\"progression\":\"City-Level--City-2\""));
     }
+
+    static List<string> RawLines(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var list = new List<string>();
+        while (reader.ReadLine() is { } line) list.Add(line);
+        return list;
+    }
+
+    [Fact]
+    public void Past_its_size_the_file_becomes_analytics_1_and_only_that_one_older_file_is_kept()
+    {
+        Analytics.MaxFileBytes = 4096;
+        string previous = Path.Combine(_dir.FullName, "analytics.1.jsonl");
+        Assert.Equal(previous, Analytics.RotatedPath(_file));
+        // A file already past the size from an earlier run rotates at the first event too.
+        File.WriteAllText(_file, new string('x', 5000) + "\n");
+
+        for (int i = 0; i < 200; i++) Analytics.NewDesignEvent($"Menu Load - event {i}");
+
+        var current = RawLines(_file);
+        var older = RawLines(previous);
+        Assert.InRange(new FileInfo(_file).Length, 1, 4096);
+        Assert.InRange(new FileInfo(previous).Length, 1, 4096);
+        Assert.Equal(new[] { "analytics.1.jsonl", "analytics.jsonl" }, _dir.GetFiles().Select(f => f.Name).Order());
+        // Whole lines, in order, the newest last, and no gap between the two files.
+        var events = older.Concat(current).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!).ToList();
+        int first = 200 - events.Count;
+        Assert.True(first > 0, "the oldest events have gone with the file before the previous one");
+        Assert.Equal(Enumerable.Range(first, events.Count).Select(i => $"Menu Load - event {i}"), events);
+        Assert.True(_h.Logged("analytics.jsonl passed its size and is now analytics.1.jsonl"));
+    }
 }

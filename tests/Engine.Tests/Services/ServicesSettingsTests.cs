@@ -10,7 +10,7 @@ public class ServicesSettingsTests
         var parts = new List<string>
         {
             $"enabled={a.Enabled}", $"seed={a.Seed}", $"latency={a.LatencySeconds}", $"init={a.InitSeconds}",
-            $"refresh={a.BannerRefreshSeconds}", $"autoClose={a.AutoClose}", $"deps={s.DependencyStatus}",
+            $"refresh={a.BannerRefreshSeconds}", $"autoClose={a.AutoClose}", $"deps={s.DependencyStatus}", $"offline={s.Offline}",
             "failures=" + string.Join(",", a.Failures),
         };
         foreach (var f in AdSettings.Formats) parts.Add($"{f}:fill={a.GetFillRate(f)},countdown={a.GetCountdownSeconds(f)}");
@@ -40,6 +40,9 @@ public class ServicesSettingsTests
     [InlineData("""{"ads":""", "not valid JSON")]
     [InlineData("""[1,2]""", "the top level must be an object")]
     [InlineData("""{"appServices":{"dependencyStatus":"ok"}}""", "appServices.dependencyStatus \"ok\" is not one of")]
+    [InlineData("""{"network":{"offline":"yes"}}""", "network.offline must be true or false, not \"yes\"; using false")]
+    [InlineData("""{"network":{"reachable":false}}""", "unknown key network.reachable")]
+    [InlineData("""{"network":true}""", "network must be an object")]
     public void A_bad_value_is_reported_and_keeps_its_default(string json, string problem)
     {
         var problems = new List<string>();
@@ -63,7 +66,8 @@ public class ServicesSettingsTests
                 "countdownSeconds": 2,
                 "loadFail": ["MRec", "all"], "showFail": ["network-interstitial"],
               },
-              "appServices": { "dependencyStatus": "unavailableupdating" }
+              "appServices": { "dependencyStatus": "unavailableupdating" },
+              "network": { "offline": true },
             }
             """, problems);
         Assert.Empty(problems);
@@ -81,6 +85,25 @@ public class ServicesSettingsTests
         Assert.All(AdSettings.Formats, f => Assert.True(a.Fails(f, AdFailureKind.Load)));
         Assert.Equal(new[] { AdFormat.NetworkInterstitial }, AdSettings.Formats.Where(f => a.Fails(f, AdFailureKind.Show)));
         Assert.Equal(DependencyStatus.UnavailableUpdating, s.DependencyStatus);
+        Assert.True(s.Offline);
+    }
+
+    [Theory]
+    [InlineData(0.01, 10, true)]
+    [InlineData(9.5, 10, true)]
+    [InlineData(10, 10, false)]
+    [InlineData(45, 45, false)]
+    [InlineData(0, 0, false)]
+    public void A_banner_refresh_below_the_shortest_is_raised_to_it(double seconds, float expected, bool warned)
+    {
+        var problems = new List<string>();
+        string value = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var s = ServicesSettings.Parse("{\"ads\":{\"bannerRefreshSeconds\":" + value + "}}", problems);
+        Assert.Equal(expected, s.Ads.BannerRefreshSeconds);
+        Assert.Equal(warned ? 1 : 0, problems.Count);
+        if (warned) Assert.Contains($"ads.bannerRefreshSeconds {value} is below the shortest refresh of 10 s; using 10", problems[0]);
+        // Set from code, the same floor holds.
+        Assert.Equal(expected, new AdSettings { BannerRefreshSeconds = (float)seconds }.BannerRefreshSeconds);
     }
 
     [Fact]

@@ -168,9 +168,15 @@ public class MaxAdsManagerTests
         using var w = new AdWorld(loadFail: "mrec");
         var ads = w.Manager(settle: false);
         w.H.Step(8);
-
         Assert.False(ads.isImageMRECAdReady);
-        Assert.True(w.TimesOf("failedShow", "Big Image Banner").Count >= 4);
+        Assert.Single(w.TimesOf("failedShow", "Big Image Banner"));
+
+        // Re-created after the back-off (a re-creation is a new load), with its own counter.
+        w.H.Advance(2f + 4f + 0.2f);
+        var failures = w.TimesOf("failedShow", "Big Image Banner");
+        Assert.Equal(3, failures.Count);
+        Assert.InRange(failures[1] - failures[0], 2, 2 + 2 * Frame);
+        Assert.InRange(failures[2] - failures[1], 4, 4 + 2 * Frame);
         Assert.Single(w.TimesOf("failedShow", "Big Banner"));
         Assert.Single(w.TimesOf("failedShow", "CP Banner"));
         Assert.Equal(0, ads.retryAttempt);

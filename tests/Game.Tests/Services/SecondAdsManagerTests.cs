@@ -48,14 +48,19 @@ public class SecondAdsManagerTests
     }
 
     [Fact]
-    public void A_failed_load_asks_again_at_once_and_a_show_without_an_ad_still_counts()
+    public void A_failed_load_asks_again_after_the_back_off_and_a_show_without_an_ad_still_counts()
     {
         using var w = new AdWorld(loadFail: "network-interstitial");
         var second = Build();
         w.H.Advance(1.5f);
         w.H.Step(4);
         Assert.True(w.H.Logged("Interstitial ad failed to load with error: "));
-        Assert.True(w.Events.Count(e => e.Event.Action == "request") >= 3);
+        Assert.Single(w.TimesOf("request", "net-inter"));
+        w.H.Advance(2f + 4f + 0.2f);
+        var asks = w.TimesOf("request", "net-inter");
+        Assert.Equal(3, asks.Count);
+        Assert.InRange(asks[1] - asks[0], 2, 2.2);
+        Assert.InRange(asks[2] - asks[1], 4, 4.2);
         Assert.Null(second.interstitialAd);
 
         int mark = w.Events.Count;
