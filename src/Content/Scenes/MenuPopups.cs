@@ -101,9 +101,12 @@ public static class MenuPopups
         var root = PopupPanel("Pause", canvas, "Paused", 760f, 640f, false, out var body);
         var resume = TextButton("ResumeButton", body, "Resume", Green, 44);
         Place((RectTransform)resume.transform, 130f, 170f, 500f, 110f);
-        var rl = resume.gameObject.AddComponent<ButtonListener>();
-        rl.PopupType = Popups.HUD;
-        resume.onClick.AddListener(rl.PopupClick);
+        // Back to the HUD in a level, to nothing over the cutscene (it has no HUD).
+        resume.onClick.AddListener(() =>
+        {
+            UIManager.instance?.ClosePopup();
+            Ironyard.Game.Audio.AudioManager.instance?.TapSound();
+        });
         // Escape on the pause screen resumes, as the key that opened it.
         CloseOnEscape.Mark(root.gameObject, "Panel/ResumeButton");
         var restart = TextButton("RestartButton", body, "Restart", Blue, 44);

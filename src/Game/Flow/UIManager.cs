@@ -148,7 +148,7 @@ public class UIManager : UIManagerExtra
     public static bool InGameplay => GameManager.instance is { } gm && gm.TempMode != Modes.MainMenu;
 
     /// <summary>Closes the current popup: in a gameplay scene back to the HUD, which holds the pause button.</summary>
-    public void ClosePopup() => LoadPopup(InGameplay ? Popups.HUD : Popups.None);
+    public void ClosePopup() => LoadPopup(InGameplay && GameManager.instance!.TempMode != Modes.CutScene ? Popups.HUD : Popups.None);
 
     /// <summary>
     /// The desktop's Escape. It acts on the top-most thing on screen and on nothing behind it:

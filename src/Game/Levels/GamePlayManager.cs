@@ -55,6 +55,7 @@ public class GamePlayManager : Component
     public void OnLevelComplete()
     {
         AudioManager.instance?.LevelCompleteSound();
+        HoldPlayer();
         var gm = GameManager.instance;
         gm?.LoadData();
         int played = Constant.CurrentSelectedLevel;

@@ -335,4 +335,23 @@ public sealed class EscapeKeyTests : IDisposable
         FinishLoad();
         Assert.Equal((int)Modes.Free, ActiveScene);
     }
+
+    [Fact]
+    public void The_cutscene_pauses_on_Escape_and_resumes_to_no_popup_since_it_has_no_HUD()
+    {
+        Constant.loadAtStart = true;
+        Gm.CurrentMode = Modes.Jail;
+        Constant.CurrentSelectedLevel = 0;
+        Gm.LoadNextLevel();
+        FinishLoad();
+        Assert.Equal((int)Modes.CutScene, ActiveScene);
+
+        Escape();
+        Assert.Equal(Popups.Pause, Popup);
+        Assert.Equal(0f, Time.timeScale);
+        Escape();
+        Assert.Equal(Popups.None, Popup);
+        Assert.False(Shown("HUD"));
+        Assert.Equal(1f, Time.timeScale);
+    }
 }

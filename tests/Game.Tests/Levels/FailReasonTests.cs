@@ -105,4 +105,18 @@ public class FailReasonTests
         Assert.True(cam.transform.position.y > head.y, "the camera is below the head");
         Assert.True(Vector3.Dot(cam.transform.forward, (head - cam.transform.position).normalized) > 0.95f, "the camera does not look at the player");
     }
+
+    [Fact]
+    public void A_won_level_holds_the_player_under_its_popups_too()
+    {
+        using var w = new LevelWorld();
+        w.Play(Modes.Free, 0);
+        GamePlayManager.instance!.OnLevelComplete();
+        var atWin = Player.transform.position;
+        VirtualInput.Press(KeyCode.W);
+        w.H.Advance(3f);
+        VirtualInput.Release(KeyCode.W);
+        Assert.False(Player.GetComponent<ThirdPersonCharacter>()!.inputEnabled);
+        Assert.True((Player.transform.position - atWin).magnitude < 0.5f, $"walked on from {atWin} to {Player.transform.position}");
+    }
 }
