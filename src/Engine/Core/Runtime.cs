@@ -51,13 +51,27 @@ public static class Runtime
 
     // ---- systems ------------------------------------------------------------------
 
+    /// <summary>
+    /// The systems in pass order, rebuilt only when the list changes: every pass of every frame
+    /// walks it, and a copy per pass was a steady allocation. A system added or removed during a
+    /// pass takes effect from the next pass.
+    /// </summary>
+    static IEngineSystem[] _systemPass = Array.Empty<IEngineSystem>();
+
+    static void RebuildSystemPass() => _systemPass = Systems.Select(s => s.system).ToArray();
+
     public static void AddSystem(IEngineSystem system, int order = 0)
     {
         Systems.Add((system, order));
         Systems.Sort((a, b) => a.order.CompareTo(b.order));
+        RebuildSystemPass();
     }
 
-    public static void RemoveSystem(IEngineSystem system) => Systems.RemoveAll(s => ReferenceEquals(s.system, system));
+    public static void RemoveSystem(IEngineSystem system)
+    {
+        Systems.RemoveAll(s => ReferenceEquals(s.system, system));
+        RebuildSystemPass();
+    }
 
     public static T? GetSystem<T>() where T : class, IEngineSystem
     {
@@ -78,6 +92,7 @@ public static class Runtime
             try { s.Shutdown(); } catch (Exception e) { Debug.LogException(e); }
         }
         Systems.Clear();
+        RebuildSystemPass();
         Objects.Clear(); Updaters.Clear(); FixedUpdaters.Clear(); LateUpdaters.Clear();
         PendingStart.Clear(); PendingWake.Clear(); DestroyQueue.Clear(); DelayedDestroys.Clear();
         _awakeSuspend = 0;
@@ -360,26 +375,26 @@ public static class Runtime
             {
                 RunPendingStarts();
                 RunList(FixedUpdaters, static c => c.CallFixedUpdate());
-                foreach (var (s, _) in Systems.ToArray()) GuardSystem(s, fdt, static (x, d) => x.FixedStep(d));
+                foreach (var s in _systemPass) GuardSystem(s, fdt, static (x, d) => x.FixedStep(d));
                 Scheduler.FixedStepPass();
             }
             finally { Time.EndFixedStep(); }
         }
 
-        foreach (var (s, _) in Systems.ToArray()) GuardSystem(s, 0, static (x, _) => x.BeforeUpdate());
+        foreach (var s in _systemPass) GuardSystem(s, 0, static (x, _) => x.BeforeUpdate());
         RunPendingStarts();
         RunList(Updaters, static c => c.CallUpdate());
-        foreach (var (s, _) in Systems.ToArray()) GuardSystem(s, 0, static (x, _) => x.Update());
+        foreach (var s in _systemPass) GuardSystem(s, 0, static (x, _) => x.Update());
         Scheduler.RoutinePass();
         Scheduler.InvokePass();
         RunList(LateUpdaters, static c => c.CallLateUpdate());
-        foreach (var (s, _) in Systems.ToArray()) GuardSystem(s, 0, static (x, _) => x.LateUpdate());
-        foreach (var (s, _) in Systems.ToArray()) GuardSystem(s, 0, static (x, _) => x.Render());
+        foreach (var s in _systemPass) GuardSystem(s, 0, static (x, _) => x.LateUpdate());
+        foreach (var s in _systemPass) GuardSystem(s, 0, static (x, _) => x.Render());
         Scheduler.EndOfFramePass();
         DebugDraw.EndFrame();
         ProcessDestroys();
         Compact();
-        foreach (var (s, _) in Systems.ToArray()) GuardSystem(s, 0, static (x, _) => x.EndFrame());
+        foreach (var s in _systemPass) GuardSystem(s, 0, static (x, _) => x.EndFrame());
     }
 
     static void RunPendingStarts()
