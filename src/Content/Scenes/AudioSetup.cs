@@ -15,6 +15,8 @@ public static class AudioSetup
     /// </summary>
     public static AudioManager Attach(GameObject host)
     {
+        // The radio's songs load by resource path in any gameplay scene.
+        Audio.RadioSongs.Register();
         var go = new GameObject("AudioManager");
         go.transform.SetParent(host.transform, false);
         var own = go.AddComponent<AudioSource>();

@@ -182,6 +182,17 @@ public class UIManager : UIManagerExtra
             return;
         }
 
+        // An overlay the HUD opened itself (the full-screen map) closes before the game pauses.
+        if (popup.Type == Popups.HUD && popup.Popup && popup.Popup!.activeInHierarchy)
+        {
+            var overlays = popup.Popup.GetComponentsInChildren<CloseOnEscape>();
+            if (overlays.Length > 0)
+            {
+                overlays[^1].Press();
+                return;
+            }
+        }
+
         var menu = _currentMenu.Menu;
         if (_currentMenu.Type != Menus.None && menu && menu!.activeInHierarchy)
         {
