@@ -306,7 +306,8 @@ public sealed class MinimapView : Component
         var full = NewRect("FullMap", root);
         Stretch(full, 0f);
         view.FullMap = full;
-        var shade = NewImage("Shade", full, UiIcons.White, new Color(0.02f, 0.03f, 0.05f, 0.93f));
+        // Opaque: the HUD under it (bars, task line) would otherwise show through the title.
+        var shade = NewImage("Shade", full, UiIcons.White, new Color(0.02f, 0.03f, 0.05f, 1f));
         Stretch(shade.rectTransform, 0f);
 
         var frame = NewImage("Frame", full, UiIcons.RoundedPanel, new Color(0.06f, 0.07f, 0.10f, 0.95f));
