@@ -8,6 +8,7 @@ public static class ContentPaths
     public const string DefaultPlayerRecord = "PlayerPrefData";
     public const string AdsData = "AdsData";
     public const string StoreCatalogue = "StoreItemsDataAsset";
+    public const string CityLayout = "CityLayout";
 
     /// <summary>Every authored data asset with the record type it must read as.</summary>
     public static readonly IReadOnlyList<(string Path, Type Type)> DataAssets = new (string, Type)[]
@@ -15,5 +16,6 @@ public static class ContentPaths
         (DefaultPlayerRecord, typeof(PlayerPrefDataAsset)),
         (AdsData, typeof(Ironyard.Game.Services.AdsData)),
         (StoreCatalogue, typeof(Ironyard.Game.Store.StoreItemsDataAsset)),
+        (CityLayout, typeof(Ironyard.Kits.City.CityLayout)),
     };
 }

@@ -22,7 +22,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     {
         public RlShader Shader;
         public RlMaterial Material;
-        public int LitLoc, UvLoc, LightDirLoc, LightColorLoc, AmbientLoc, ViewPosLoc, FogColorLoc, FogParamsLoc;
+        public int LitLoc, UvLoc, LightDirLoc, LightColorLoc, AmbientLoc, AmbientGroundLoc, ViewPosLoc, FogColorLoc, FogParamsLoc;
         public float LastLit = -1f;
         public NVector4 LastUv = new(float.NaN);
     }
@@ -83,6 +83,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
             LightDirLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "lightDir"),
             LightColorLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "lightColor"),
             AmbientLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "ambient"),
+            AmbientGroundLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "ambientGround"),
             ViewPosLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "viewPos"),
             FogColorLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "fogColor"),
             FogParamsLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "fogParams"),
@@ -201,6 +202,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     {
         if (_plain is null) return;
         Begin3D(view, clear: true);
+        if (view.ClearFlags == CameraClearFlags.Skybox && view.Lighting.SkyTop is { } top) DrawSky(view, top);
         SetFrameUniforms(_plain, view);
         if (_instanced is not null) SetFrameUniforms(_instanced, view);
 
@@ -213,6 +215,81 @@ public sealed class RaylibRenderBackend : IRenderBackend
             Rlgl.EnableDepthMask();
         }
         End3D();
+    }
+
+    /// <summary>
+    /// The sky as a dome round the camera, drawn first without depth: horizon colour at and below
+    /// the horizon, blending up to the top colour, and a soft sun disc. One full-screen layer.
+    /// </summary>
+    static void DrawSky(in CameraView view, Color top)
+    {
+        var horizon = view.Lighting.SkyHorizon;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float r = Math.Clamp(view.Far * 0.5f, view.Near * 4f, 50f);
+        var c = view.Position;
+        // Ring elevations in degrees: the band below the horizon keeps the fog colour.
+        float[] rings = { -90f, -5f, 0f, 6f, 16f, 32f, 55f, 90f };
+        const int segments = 24;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int k = 0; k + 1 < rings.Length; k++)
+        {
+            float e0 = rings[k] * Mathf.Deg2Rad, e1 = rings[k + 1] * Mathf.Deg2Rad;
+            var c0 = SkyColour(horizon, top, e0);
+            var c1 = SkyColour(horizon, top, e1);
+            for (int s = 0; s < segments; s++)
+            {
+                float a0 = s * MathF.PI * 2f / segments, a1 = (s + 1) * MathF.PI * 2f / segments;
+                Vector3 P(float a, float e) => c + new Vector3(MathF.Cos(e) * MathF.Sin(a), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a)) * r;
+                SkyVertex(c0, P(a0, e0)); SkyVertex(c1, P(a0, e1)); SkyVertex(c1, P(a1, e1));
+                SkyVertex(c0, P(a0, e0)); SkyVertex(c1, P(a1, e1)); SkyVertex(c0, P(a1, e0));
+            }
+        }
+        Rlgl.End();
+        var toSun = -view.Lighting.LightDirection.normalized;
+        if (toSun.sqrMagnitude > 0.5f && toSun.y > -0.1f)
+        {
+            // A glow, then the disc; both are fans facing the camera from the sun's direction.
+            var right = Vector3.Cross(Vector3.up, toSun).normalized;
+            if (right.sqrMagnitude < 0.5f) right = Vector3.right;
+            var up = Vector3.Cross(toSun, right).normalized;
+            var centre = c + toSun * r;
+            var sun = view.Lighting.LightColor;
+            Fan(centre, right, up, r * 0.16f, new Color(1f, 0.95f, 0.8f, 0.25f), new Color(1f, 0.95f, 0.8f, 0f));
+            Fan(centre, right, up, r * 0.045f, new Color(1f, 0.98f, 0.9f, 1f), new Color(Math.Min(1f, sun.r), Math.Min(1f, sun.g), Math.Min(1f, sun.b) * 0.9f, 1f));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static Color SkyColour(Color horizon, Color top, float elevation)
+    {
+        if (elevation <= 0f) return horizon;
+        return Color.Lerp(horizon, top, MathF.Pow(MathF.Sin(elevation), 0.55f));
+    }
+
+    static void SkyVertex(Color c, Vector3 p)
+    {
+        Rlgl.Color4ub((byte)(Mathf.Clamp01(c.r) * 255f), (byte)(Mathf.Clamp01(c.g) * 255f), (byte)(Mathf.Clamp01(c.b) * 255f), (byte)(Mathf.Clamp01(c.a) * 255f));
+        Rlgl.Vertex3f(p.x, p.y, p.z);
+    }
+
+    static void Fan(Vector3 centre, Vector3 right, Vector3 up, float radius, Color inner, Color outer)
+    {
+        const int n = 20;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = i * MathF.PI * 2f / n, a1 = (i + 1) * MathF.PI * 2f / n;
+            SkyVertex(inner, centre);
+            SkyVertex(outer, centre + (right * MathF.Cos(a0) + up * MathF.Sin(a0)) * radius);
+            SkyVertex(outer, centre + (right * MathF.Cos(a1) + up * MathF.Sin(a1)) * radius);
+        }
+        Rlgl.End();
     }
 
     public void DrawDebug(in CameraView view, IReadOnlyList<DebugDraw.Shape> shapes)
@@ -300,6 +377,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
         SetVec3(p.Shader, p.LightDirLoc, l.LightDirection.normalized);
         SetVec3(p.Shader, p.LightColorLoc, new Vector3(l.LightColor.r, l.LightColor.g, l.LightColor.b));
         SetVec3(p.Shader, p.AmbientLoc, new Vector3(l.Ambient.r, l.Ambient.g, l.Ambient.b));
+        SetVec3(p.Shader, p.AmbientGroundLoc, new Vector3(l.AmbientGround.r, l.AmbientGround.g, l.AmbientGround.b));
         SetVec3(p.Shader, p.ViewPosLoc, view.Position);
         Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FogColorLoc, new NVector4(l.FogColor.r, l.FogColor.g, l.FogColor.b, 1f), ShaderUniformDataType.Vec4);
         float mode = l.Fog ? (float)(int)l.FogMode : 0f;

@@ -1,7 +1,7 @@
 namespace Ironyard.Engine.Raylib;
 
 /// <summary>
-/// The lit shader: one directional light with a soft wrap, ambient, vertex colour ×
+/// The lit shader: one directional light with a soft wrap, hemisphere ambient, vertex colour ×
 /// material colour × texture, distance fog. It works in engine world space (the model
 /// matrix is the engine's); only the projection carries the z mirror. The instanced
 /// variant reads the model matrix from a per-instance attribute.
@@ -61,6 +61,7 @@ internal static class Shaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogParams; // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp²)
@@ -74,7 +75,9 @@ internal static class Shaders
                 vec3 n = normalize(fragNormal);
                 // A little wrap keeps faces turned from the sun from going flat.
                 float d = max(dot(n, -lightDir) * 0.85 + 0.15, 0.0);
-                rgb = albedo.rgb * (ambient + lightColor * d);
+                // Hemisphere ambient: sky colour from above, ground colour from below.
+                vec3 amb = mix(ambientGround, ambient, n.y * 0.5 + 0.5);
+                rgb = albedo.rgb * (amb + lightColor * d);
             }
             if (fogParams.w > 0.5)
             {

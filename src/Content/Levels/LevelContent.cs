@@ -6,8 +6,8 @@ namespace Ironyard.Content.Levels;
 /// <summary>
 /// The mission levels of the jail story, the city story and free roaming, each a prefab
 /// under "Levels/&lt;mode&gt;/…" with its task counter, one marker per task (shown one at a
-/// time) and, on some levels, zones that fail the level. Marker spots lie on the open lines
-/// x = 0 and z = 0 so the same level works in the prison yard and among the city blocks.
+/// time) and, on some levels, zones that fail the level. The first two jail levels play in
+/// the prison yard; the rest play in the city at its landmarks, which their texts name.
 /// </summary>
 public static class LevelContent
 {
@@ -19,6 +19,10 @@ public static class LevelContent
     public sealed record FailPlan(FailKind Kind, Vector3 At, string Reason, float Radius = 2.5f);
     public sealed record LevelPlan(Modes Mode, string Name, TaskPlan[] Tasks, FailPlan[]? Fails = null)
     {
+        /// <summary>The player's start in the city scene; null takes the mode's usual spot.</summary>
+        public Vector3? Start { get; init; }
+        public float StartYaw { get; init; }
+
         public string TemplatePath(int index) => $"{Mode}/Level{index + 1}";
     }
 
@@ -26,6 +30,11 @@ public static class LevelContent
     static TaskPlan Point(float x, float z, string text) => new(TaskKind.Point, new Vector3(x, 0f, z), text);
     static TaskPlan Wait(float x, float z, string text, float s = 2f) => new(TaskKind.Wait, new Vector3(x, 0f, z), text, Delay: s);
     static TaskPlan Call(float x, float z, string text) => new(TaskKind.Call, new Vector3(x, 0f, z), text);
+
+    /// <summary>Where the city levels start: jail levels just outside the prison gate, the others on Main Avenue.</summary>
+    public static readonly Vector3 PrisonGate = new(-556f, 0.2f, 0f);
+    public static readonly Vector3 MainAvenue = new(12f, 0.2f, 8.8f);
+    public static readonly Vector3 FreeStart = new(9.2f, 0.2f, 11f);
 
     public static readonly LevelPlan[] Jail =
     {
@@ -40,84 +49,93 @@ public static class LevelContent
             Wait(0f, -12f, "Stand on the south marker for two seconds while the guard looks away."),
             Pick(8f, 0f, "Sit down by the east marker and wait for the signal.", "Sit"),
         }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(0f, 0f, -22f), "A guard caught you by the south wall.") }),
+        // From here on the story plays in the city, starting outside the prison gate.
         new(Modes.Jail, "Over The Wall", new[]
         {
-            Point(0f, 10f, "You are out. Run north along the street."),
-            Call(-14f, 0f, "Find the phone on the west corner and call your contact."),
-        }),
+            Point(-520f, 0f, "You are out. Run east along the prison road toward the city."),
+            Call(-480f, -20f, "Find the phone on West Road, just south of the prison road, and call your contact."),
+        }) { Start = PrisonGate, StartYaw = 90f },
         new(Modes.Jail, "Lying Low", new[]
         {
-            Pick(16f, 0f, "Meet your contact on the east street.", "Talk"),
-            Wait(0f, -16f, "Hide at the south marker for three seconds.", 3f),
-            Point(0f, 0f, "Back to the crossing."),
-        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(-24f, 0f, 0f), "A patrol saw you on the west street. You were meant to lie low.") }),
+            Pick(-40f, -145f, "Meet your contact between the pumps of the petrol station on Central Avenue.", "Talk"),
+            Wait(-242f, 80f, "Hide by the pond in the park for three seconds.", 3f),
+            Point(0f, 0f, "Back to the crossing of Central Avenue and Main Avenue."),
+        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(-180f, 0f, -14f), "A patrol saw you by the police station. You were meant to lie low.") }) { Start = PrisonGate, StartYaw = 90f },
         new(Modes.Jail, "Clean Slate", new[]
         {
-            Point(-18f, 0f, "Go west to the safe house."),
-            Pick(-10f, 0f, "Pick up your papers on the west street.", "Celebrate"),
-            Call(10f, 0f, "Call the lawyer from the east phone."),
-            Pick(0f, -10f, "Celebrate your freedom at the south marker.", "Dance"),
-        }),
+            Point(-240f, 8.5f, "Go east along Main Avenue to the park gate."),
+            Pick(-300f, 46f, "Pick up your papers by the fountain in the park.", "Celebrate"),
+            Call(24f, -14f, "Call the lawyer from the computer shop on Central Avenue."),
+            Pick(420f, 254f, "Celebrate your freedom at the stunt park on Hill Street.", "Dance"),
+        }) { Start = PrisonGate, StartYaw = 90f },
     };
 
     public static readonly LevelPlan[] City =
     {
         new(Modes.city, "New In Town", new[]
         {
-            Point(0f, 12f, "Walk up the north street."),
-            Pick(12f, 0f, "Say hello to the shop keeper on the east street.", "Talk"),
+            Point(8.5f, 125f, "Walk up Central Avenue to the corner of Park Street."),
+            Pick(24f, -14f, "Say hello to the keeper of the computer shop on Central Avenue.", "Talk"),
         }),
         new(Modes.city, "Errands", new[]
         {
-            Call(-12f, 0f, "Answer the phone on the west street."),
-            Point(0f, -14f, "Deliver the message at the south marker."),
-            Wait(14f, 0f, "Wait at the east marker for two seconds."),
+            Call(-40f, -138f, "Answer the phone at the petrol station."),
+            Point(-180f, -22f, "Deliver the message at the police station entrance."),
+            Wait(-242f, 80f, "Wait by the pond in the park for two seconds."),
         }),
         new(Modes.city, "Stakeout", new[]
         {
-            Wait(0f, 16f, "Watch the north crossing for three seconds.", 3f),
-            Point(-16f, 0f, "Follow the car to the west street."),
-        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(0f, 0f, -24f), "You got too close and the target spotted you.") }),
+            Wait(300f, -508f, "Watch the ships from the harbour quay for three seconds.", 3f),
+            Point(180f, -480f, "Follow the car onto the harbour bridge."),
+        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(262f, 0f, -500f), "You got too close and the target spotted you.") }),
         new(Modes.city, "Street Fight", new[]
         {
-            Pick(10f, 0f, "Face the gang on the east street.", "Fight"),
-            Point(0f, 10f, "Get away up the north street."),
-            Pick(-10f, 0f, "Catch your breath on the west street.", "Sit"),
-        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(24f, 0f, 0f), "The gang cornered you at the east end of the street.") }),
+            Pick(420f, 254f, "Face the gang at the stunt park.", "Fight"),
+            Point(480f, 60f, "Get away through the tunnel on East Road."),
+            Pick(485f, 140f, "Catch your breath on the pavement past the tunnel.", "Sit"),
+        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(452f, 0f, 338f), "The gang cornered you at the back of the stunt park.") }),
         new(Modes.city, "Block Party", new[]
         {
-            Point(0f, -10f, "Go to the south street."),
-            Call(18f, 0f, "Call your friends from the east phone."),
-            Point(0f, 18f, "Bring the music to the north crossing."),
-            Pick(0f, 0f, "Dance at the crossing.", "Dance"),
+            Point(8.5f, 8.5f, "Go to the corner of Central Avenue and Main Avenue."),
+            Call(-40f, -138f, "Call your friends from the petrol station."),
+            Point(-300f, 46f, "Bring the music to the park fountain."),
+            Pick(-242f, 80f, "Dance by the pond.", "Dance"),
         }),
     };
 
     public static readonly LevelPlan[] Free =
     {
-        new(Modes.Free, "Warm Up", new[] { Point(0f, 4f, "Run to the foot of the ramps in the north.") }),
+        new(Modes.Free, "Warm Up", new[] { Point(420f, 254f, "Run to the stunt park at the east end of Hill Street.") }) { Start = FreeStart },
         new(Modes.Free, "Tree Tour", new[]
         {
-            Point(-14f, 0f, "Run to the west marker."),
-            Point(14f, 0f, "Now the east marker."),
-        }),
+            Point(-300f, 46f, "Run to the fountain in the park."),
+            Point(-242f, 80f, "Now the pond."),
+        }) { Start = FreeStart },
         new(Modes.Free, "Stretch", new[]
         {
-            Wait(0f, -12f, "Stand still on the south marker for two seconds."),
-            Pick(6f, -6f, "Celebrate near the start.", "Celebrate"),
-        }),
+            Wait(60f, 540f, "Stand on the airfield apron for two seconds."),
+            Pick(-300f, 620f, "Celebrate at the start of the runway.", "Celebrate"),
+        }) { Start = FreeStart },
         new(Modes.Free, "Round Trip", new[]
         {
-            Point(0f, 16f, "North."),
-            Point(16f, 0f, "East."),
-            Point(0f, -16f, "South."),
-        }),
+            Point(480f, 60f, "Run through the tunnel on East Road."),
+            Point(180f, -480f, "Cross the harbour bridge."),
+            Point(-556f, 0f, "Look at the prison gate from outside."),
+        }) { Start = FreeStart },
         new(Modes.Free, "Party In The Park", new[]
         {
-            Call(-10f, 0f, "Call the crew from the west marker."),
-            Pick(10f, 0f, "Dance on the east marker.", "Dance"),
-        }),
+            Call(-240f, 8.5f, "Call the crew from the park gate on Main Avenue."),
+            Pick(-300f, 46f, "Dance by the park fountain.", "Dance"),
+        }) { Start = FreeStart },
     };
+
+    /// <summary>Where the player stands when a level of the city scene starts, and which way they face.</summary>
+    public static (Vector3 Position, float Yaw) StartFor(Modes listMode, int level)
+    {
+        var plans = For(listMode);
+        if (level >= 0 && level < plans.Count && plans[level].Start is { } at) return (at, plans[level].StartYaw);
+        return listMode == Modes.Jail ? (PrisonGate, 90f) : listMode == Modes.Free ? (FreeStart, 0f) : (MainAvenue, 0f);
+    }
 
     public static IReadOnlyList<LevelPlan> For(Modes mode) => mode switch
     {

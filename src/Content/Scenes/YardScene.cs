@@ -1,3 +1,4 @@
+using Ironyard.Content.City;
 using Ironyard.Content.Levels;
 using Ironyard.Game.Flow;
 using Ironyard.Game.Levels;
@@ -6,9 +7,9 @@ using Ironyard.Kits;
 namespace Ironyard.Content.Scenes;
 
 /// <summary>
-/// The small lit yards that stand in for each mode's scene until its level content
-/// arrives: a prison yard for the jail story, a few city blocks, an open field for free
-/// roaming and a training ground. Each has ground with a collider, a light and fog; the
+/// The outdoor gameplay scenes: the prison yard of the jail story, the city (shared by the
+/// city story, the later jail levels and free roaming, see <see cref="CityBuilder"/>) and
+/// the training ground. Each has ground with a collider, a light and fog; the
 /// story and free yards hold the on-foot player with its follow camera, the level loader and
 /// the level outcome, the training ground a slowly turning camera. The gameplay interface
 /// lives under the screen manager.
@@ -30,6 +31,11 @@ public static class YardScene
     /// <param name="gameplay">false for a backdrop (the cutscene's yard): no player, no level</param>
     public static void Build(Modes mode, bool gameplay = false)
     {
+        if (mode is Modes.city or Modes.Free)
+        {
+            BuildCity(mode, gameplay);
+            return;
+        }
         var p = Palettes[mode];
         var cam = OutdoorLight.Set(p.Sky, new Color(0.38f, 0.40f, 0.46f), 40f, 150f,
             Quaternion.Euler(50f, -30f, 0f), new Color(1f, 0.95f, 0.88f));
@@ -75,10 +81,50 @@ public static class YardScene
             new GameObject("TrainingHud").AddComponent<OpenPopupOnStart>().Popup = Popups.HUD;
     }
 
+    /// <summary>
+    /// The city story and free roaming share the one city. The player starts where the selected
+    /// level says (jail levels outside the prison gate); without a player the camera circles downtown.
+    /// </summary>
+    static void BuildCity(Modes mode, bool gameplay)
+    {
+        var layout = CityMap.Load();
+        // Fog from half the draw distance to its end in the horizon's colour, so far blocks fade into the sky.
+        var cam = OutdoorLight.Set(CityLook.Horizon, CityLook.AmbientSky, 500f, 1000f, Quaternion.Euler(45f, -35f, 0f), CityLook.Sun);
+        cam.farClipPlane = 1000f;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        RenderSettings.skyTopColor = CityLook.SkyTop;
+        RenderSettings.skyHorizonColor = CityLook.Horizon;
+        RenderSettings.ambientGroundColor = CityLook.AmbientGround;
+        var orbit = cam.gameObject.AddComponent<YardCamera>();
+        orbit.focus = new Vector3(0f, 10f, 0f);
+        orbit.radius = 140f;
+        orbit.height = 90f;
+        var city = CityBuilder.Build(layout);
+
+        if (mode == Modes.Free || gameplay)
+        {
+            var listMode = ListMode(mode);
+            var (at, yaw) = LevelContent.StartFor(listMode, Constant.CurrentSelectedLevel);
+            var player = Characters.PlayerLook.BuildPlayer(at);
+            player.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
+            BlobShadow.Attach(player, 0.6f);
+            orbit.enabled = false;
+            PlayerKit.AttachCamera(player, cam);
+            if (city.Tunnel is { } tunnel)
+            {
+                tunnel.player = player;
+                tunnel.mainCamera = cam.gameObject;
+            }
+            if (gameplay) LevelObjects(mode);
+        }
+    }
+
+    static Modes ListMode(Modes mode) => mode == Modes.city && GameManager.instance is { CurrentMode: Modes.Jail } ? Modes.Jail : mode;
+
     /// <summary>The level loader with this scene's list and the level outcome; jail levels from index 2 on play in the city.</summary>
     static void LevelObjects(Modes mode)
     {
-        var listMode = mode == Modes.city && GameManager.instance is { CurrentMode: Modes.Jail } ? Modes.Jail : mode;
+        var listMode = ListMode(mode);
         var go = new GameObject("LevelManager");
         go.AddComponent<LevelManager>().MissionLevels = LevelContent.MissionLevels(listMode);
         new GameObject("GamePlayManager").AddComponent<GamePlayManager>();

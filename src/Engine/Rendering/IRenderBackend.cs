@@ -40,6 +40,11 @@ public readonly struct LightingState
     /// <summary>Light colour times intensity.</summary>
     public required Color LightColor { get; init; }
     public required Color Ambient { get; init; }
+    /// <summary>Ambient from below (hemisphere ambient); equal to <see cref="Ambient"/> for a flat one.</summary>
+    public Color AmbientGround { get; init; }
+    /// <summary>Sky gradient for skybox cameras, or null for a plain clear.</summary>
+    public Color? SkyTop { get; init; }
+    public Color SkyHorizon { get; init; }
     public required bool Fog { get; init; }
     public required FogMode FogMode { get; init; }
     public required Color FogColor { get; init; }

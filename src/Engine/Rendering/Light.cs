@@ -57,6 +57,17 @@ public static class RenderSettings
     public static float fogEndDistance { get; set; } = 300f;
     /// <summary>The light used as the sun; null picks the brightest directional light.</summary>
     public static Light? sun { get; set; }
+    /// <summary>
+    /// Hemisphere ambient: faces turned down get this colour, faces turned up <see cref="ambientLight"/>,
+    /// blended by the normal's height. Null keeps one flat ambient.
+    /// </summary>
+    public static Color? ambientGroundColor { get; set; }
+    /// <summary>
+    /// A sky for cameras that clear to the skybox: a gradient from the horizon colour up to the top
+    /// colour with a disc toward the sun. Null clears to the camera's background colour.
+    /// </summary>
+    public static Color? skyTopColor { get; set; }
+    public static Color skyHorizonColor { get; set; } = DefaultFog;
 
     static Color DefaultAmbient => new(0.21f, 0.23f, 0.26f, 1f);
     static Color DefaultFog => new(0.5f, 0.5f, 0.5f, 1f);
@@ -73,5 +84,8 @@ public static class RenderSettings
         fogStartDistance = 0f;
         fogEndDistance = 300f;
         sun = null;
+        ambientGroundColor = null;
+        skyTopColor = null;
+        skyHorizonColor = DefaultFog;
     }
 }

@@ -33,6 +33,8 @@ public sealed class CityLayout
     /// <summary>Open water (the harbour basin, the pond), as rectangles on the ground plane.</summary>
     public List<CityArea> Water = new();
     public List<CityLandmark> Landmarks = new();
+    /// <summary>The ground the city stands on, outskirts included (the prison and the airfield lie outside the grid).</summary>
+    public CityArea Ground = new() { Name = "Ground", MinX = -800f, MinZ = -800f, MaxX = 800f, MaxZ = 800f };
 
     public int StreetLinesX => Columns + 1;
     public int StreetLinesZ => Rows + 1;
@@ -74,6 +76,58 @@ public sealed class CityLayout
 
     /// <summary>The grid's outer edge: min x, min z, max x, max z.</summary>
     public (float MinX, float MinZ, float MaxX, float MaxZ) Bounds => (LineX(0), LineZ(0), LineX(Columns), LineZ(Rows));
+
+    /// <summary>True when at least one built street piece meets junction (i, j).</summary>
+    public bool HasJunction(int i, int j) =>
+        HasSegment(StreetAxis.NorthSouth, i, j) || HasSegment(StreetAxis.NorthSouth, i, j - 1) ||
+        HasSegment(StreetAxis.EastWest, i, j) || HasSegment(StreetAxis.EastWest, i - 1, j);
+
+    /// <summary>
+    /// Every built street piece as its carriageway rectangle, kerb to kerb, running between the
+    /// edges of the two junction boxes it joins.
+    /// </summary>
+    public IEnumerable<(StreetAxis Axis, int I, int J, CityArea Road)> Segments()
+    {
+        for (int i = 0; i <= Columns; i++)
+        for (int j = 0; j < Rows; j++)
+        {
+            if (!HasSegment(StreetAxis.NorthSouth, i, j)) continue;
+            float half = RoadWidth(Street(StreetAxis.NorthSouth, i)) / 2f;
+            float z0 = LineZ(j) + StreetWidth(Street(StreetAxis.EastWest, j)) / 2f - PavementWidth;
+            float z1 = LineZ(j + 1) - StreetWidth(Street(StreetAxis.EastWest, j + 1)) / 2f + PavementWidth;
+            yield return (StreetAxis.NorthSouth, i, j, new CityArea { MinX = LineX(i) - half, MaxX = LineX(i) + half, MinZ = z0, MaxZ = z1 });
+        }
+        for (int j = 0; j <= Rows; j++)
+        for (int i = 0; i < Columns; i++)
+        {
+            if (!HasSegment(StreetAxis.EastWest, i, j)) continue;
+            float half = RoadWidth(Street(StreetAxis.EastWest, j)) / 2f;
+            float x0 = LineX(i) + StreetWidth(Street(StreetAxis.NorthSouth, i)) / 2f - PavementWidth;
+            float x1 = LineX(i + 1) - StreetWidth(Street(StreetAxis.NorthSouth, i + 1)) / 2f + PavementWidth;
+            yield return (StreetAxis.EastWest, i, j, new CityArea { MinX = x0, MaxX = x1, MinZ = LineZ(j) - half, MaxZ = LineZ(j) + half });
+        }
+    }
+
+    /// <summary>The carriageway square of a built junction, kerb to kerb.</summary>
+    public CityArea JunctionArea(int i, int j)
+    {
+        float hx = RoadWidth(Street(StreetAxis.NorthSouth, i)) / 2f, hz = RoadWidth(Street(StreetAxis.EastWest, j)) / 2f;
+        return new CityArea { MinX = LineX(i) - hx, MaxX = LineX(i) + hx, MinZ = LineZ(j) - hz, MaxZ = LineZ(j) + hz };
+    }
+
+    /// <summary>True when (x, z) lies on a built carriageway or junction, grown by <paramref name="margin"/>.</summary>
+    public bool OnRoad(float x, float z, float margin = 0f)
+    {
+        foreach (var s in Segments())
+            if (s.Road.Contains(x, z, margin)) return true;
+        for (int i = 0; i <= Columns; i++)
+        for (int j = 0; j <= Rows; j++)
+            if (HasJunction(i, j) && JunctionArea(i, j).Contains(x, z, margin)) return true;
+        return false;
+    }
+
+    /// <summary>True when (x, z) lies over open water.</summary>
+    public bool InWater(float x, float z) => Water.Exists(w => w.Contains(x, z));
 
     public CityLandmark? Landmark(string name) => Landmarks.Find(l => l.Name == name);
 
@@ -131,6 +185,13 @@ public sealed class CityArea
     public string Name = "";
     public float MinX, MinZ, MaxX, MaxZ;
     public float Height;
+
+    public float SizeX => MaxX - MinX;
+    public float SizeZ => MaxZ - MinZ;
+    public Vector3 Centre => new((MinX + MaxX) / 2f, Height, (MinZ + MaxZ) / 2f);
+
+    public bool Contains(float x, float z, float margin = 0f) =>
+        x >= MinX - margin && x <= MaxX + margin && z >= MinZ - margin && z <= MaxZ + margin;
 }
 
 public enum LandmarkKind
