@@ -3,6 +3,7 @@ using Ironyard.Content.Levels;
 using Ironyard.Game.Flow;
 using Ironyard.Game.Levels;
 using Ironyard.Kits;
+using Ironyard.Kits.City;
 
 namespace Ironyard.Content.Scenes;
 
@@ -87,7 +88,7 @@ public static class YardScene
     /// </summary>
     static void BuildCity(Modes mode, bool gameplay)
     {
-        var layout = CityMap.Load();
+        var layout = CityLayoutAsset.Load();
         // Fog from half the draw distance to its end in the horizon's colour, so far blocks fade into the sky.
         var cam = OutdoorLight.Set(CityLook.Horizon, CityLook.AmbientSky, 500f, 1000f, Quaternion.Euler(45f, -35f, 0f), CityLook.Sun);
         cam.farClipPlane = 1000f;
@@ -100,6 +101,7 @@ public static class YardScene
         orbit.radius = 140f;
         orbit.height = 90f;
         var city = CityBuilder.Build(layout);
+        Transform? playerAt = null;
 
         if (mode == Modes.Free || gameplay)
         {
@@ -116,7 +118,13 @@ public static class YardScene
                 tunnel.mainCamera = cam.gameObject;
             }
             if (gameplay) LevelObjects(mode);
+            playerAt = player.transform;
+            Ironyard.Kits.Minimap.CityMap.Register(layout, player.transform);
         }
+
+        // People and traffic recycle around the player; without one (a backdrop) they stay where they spawn.
+        CityPopulation.Attach(new GameObject("Population"), layout, playerAt);
+        Audio.WorldSounds.Attach(new GameObject("World"));
     }
 
     static Modes ListMode(Modes mode) => mode == Modes.city && GameManager.instance is { CurrentMode: Modes.Jail } ? Modes.Jail : mode;

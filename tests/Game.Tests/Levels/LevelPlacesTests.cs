@@ -18,7 +18,7 @@ public class LevelPlacesTests
     public void Every_city_level_start_and_marker_stands_on_open_ground()
     {
         using var h = new EngineHarness(dt: 0.02f, physics: true);
-        var layout = CityMap.Load();
+        var layout = CityLayoutAsset.Load();
         CityBuilder.Build(layout);
         h.Step(2);
         string? Problem(Vector3 at)
@@ -52,7 +52,7 @@ public class LevelPlacesTests
     [Fact]
     public void Jail_levels_in_the_city_start_by_the_prison_gate_and_texts_name_the_landmarks_they_lead_to()
     {
-        var gate = CityMap.Load().Landmark("Prison")!.Point("PrisonGate")!.Position;
+        var gate = CityLayoutAsset.Load().Landmark("Prison")!.Point("PrisonGate")!.Position;
         for (int i = 2; i < LevelContent.Jail.Length; i++)
         {
             var (at, _) = LevelContent.StartFor(Modes.Jail, i);

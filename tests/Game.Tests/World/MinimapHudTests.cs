@@ -55,6 +55,9 @@ public sealed class MinimapHudTests : IDisposable
     [Fact]
     public void A_level_without_a_city_shows_no_map_and_M_does_nothing()
     {
+        // Free plays in the city; the training ground has none.
+        Assert.True(Shown("Minimap"));
+        w.Play(Modes.Training, 0);
         Assert.Equal(Popups.HUD, Popup);
         Assert.False(Shown("Minimap"));
         Tap(KeyCode.M);
