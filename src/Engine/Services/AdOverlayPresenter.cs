@@ -248,12 +248,5 @@ public sealed class AdOverlayPresenter : IEngineSystem
         rt.sizeDelta = new Vector2(width, height);
     }
 
-    static void Stretch(RectTransform rt, float inset)
-    {
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.one;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = Vector2.zero;
-        rt.sizeDelta = new Vector2(-2f * inset, -2f * inset);
-    }
+    static void Stretch(RectTransform rt, float inset) => rt.StretchInParent(inset);
 }

@@ -157,6 +157,16 @@ public class RectTransform : Transform
     }
 
     /// <summary>Re-derives the local position of this rectangle and everything below it.</summary>
+    /// <summary>Fills the parent, <paramref name="inset"/> units in from each edge.</summary>
+    public void StretchInParent(float inset = 0f)
+    {
+        anchorMin = Vector2.zero;
+        anchorMax = Vector2.one;
+        pivot = new Vector2(0.5f, 0.5f);
+        anchoredPosition = Vector2.zero;
+        sizeDelta = new Vector2(-2f * inset, -2f * inset);
+    }
+
     public void ForceUpdateRectTransforms() => Apply(true);
 
     // ---- layout math ----------------------------------------------------------------

@@ -397,12 +397,5 @@ public sealed class MinimapView : Component
         return t;
     }
 
-    static void Stretch(RectTransform rt, float inset)
-    {
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.one;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = Vector2.zero;
-        rt.sizeDelta = new Vector2(-2f * inset, -2f * inset);
-    }
+    static void Stretch(RectTransform rt, float inset) => rt.StretchInParent(inset);
 }
