@@ -191,6 +191,8 @@ public static class LevelContent
         for (int i = 0; i < plan.Tasks.Length; i++)
         {
             markers[i] = Marker(root.transform, $"Task{i + 1}", plan.Tasks[i].At, TaskColour(plan.Tasks[i].Kind), 1.6f);
+            // Only the current task's marker is active, so the map's objective moves on with it.
+            markers[i].AddComponent<MinimapObjective>();
             markers[i].SetActive(i == 0);
         }
         for (int i = 0; i < plan.Tasks.Length; i++)
@@ -285,12 +287,20 @@ public static class LevelContent
         beam.transform.localPosition = new Vector3(0f, 1.5f, 0f);
         beam.transform.localScale = new Vector3(0.35f, 1.5f, 0.35f);
 
+        // The holder bobs, the arrow inside it turns.
+        var bob = new GameObject("Bob");
+        bob.SetActive(false); // the bob starts when it is enabled: set it up first
+        bob.transform.SetParent(go.transform, false);
+        bob.transform.localPosition = new Vector3(0f, 3.6f, 0f);
+        var updown = bob.AddComponent<Ironyard.Game.World.MUpDownAnimation>();
+        updown.yValue = 4.1f;
+        updown.tTime = 0.8f;
         var arrow = Primitives.CreateObject(PrimitiveType.Cube, glow, withCollider: false, name: "Arrow");
-        arrow.transform.SetParent(go.transform, false);
-        arrow.transform.localPosition = new Vector3(0f, 3.6f, 0f);
+        arrow.transform.SetParent(bob.transform, false);
         arrow.transform.localRotation = Quaternion.Euler(45f, 0f, 45f);
         arrow.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
-        arrow.AddComponent<MarkerSpin>();
+        arrow.AddComponent<MarkerSpin>().bob = 0f;
+        bob.SetActive(true);
 
         var lightGo = new GameObject("Glow");
         lightGo.transform.SetParent(go.transform, false);

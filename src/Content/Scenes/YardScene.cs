@@ -124,6 +124,7 @@ public static class YardScene
 
         // People and traffic recycle around the player; without one (a backdrop) they stay where they spawn.
         CityPopulation.Attach(new GameObject("Population"), layout, playerAt);
+        CityLife.Attach(city, layout);
         Audio.WorldSounds.Attach(new GameObject("World"));
     }
 

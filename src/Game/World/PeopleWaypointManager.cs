@@ -36,7 +36,8 @@ public sealed class PeopleWaypointManager : Component
             var copy = Object.Instantiate(template, place.position, place.rotation);
             // Templates are usually kept hidden in the scene; their copies walk.
             if (!copy.activeSelf) copy.SetActive(true);
-            if (copy.GetComponent<PeopleKilledManager>() is { } killed) killed.peopleswaypointmanager = Instance;
+            // Its own group, not the newest manager: with several groups in a scene each counts its own dead.
+            if (copy.GetComponent<PeopleKilledManager>() is { } killed) killed.peopleswaypointmanager = this;
             if (copy.GetComponent<PathMover>() is { } mover) mover.path = pathmanager;
         }
     }
