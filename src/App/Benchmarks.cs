@@ -6,7 +6,7 @@ namespace Ironyard.App;
 /// <summary>Benchmarks run with --bench NAME; each prints its figures, the last line being the headline one.</summary>
 internal static class Benchmarks
 {
-    public static readonly string[] Names = { "core", "physics", "physics-determinism", "render", "animation", "ui" };
+    public static readonly string[] Names = { "core", "physics", "physics-determinism", "render", "animation", "ui", "city" };
 
     sealed class Idle : Component { }
 
@@ -26,6 +26,7 @@ internal static class Benchmarks
             case "render": return RenderBench.Run();
             case "animation": return AnimationBench.Run();
             case "ui": return UiBench.Run();
+            case "city": return CityBench.Run();
             default:
                 Console.Error.WriteLine($"ironyard: unknown benchmark '{name}'; known: {string.Join(", ", Names)}.");
                 return AppOptions.ExitUsage;

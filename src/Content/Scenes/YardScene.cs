@@ -123,7 +123,8 @@ public static class YardScene
         }
 
         // People and traffic recycle around the player; without one (a backdrop) they stay where they spawn.
-        CityPopulation.Attach(new GameObject("Population"), layout, playerAt);
+        var people = SdkServices.IsInstalled ? SdkServices.Settings.City : new CitySettings(); // the player's settings.json
+        CityPopulation.Attach(new GameObject("Population"), layout, playerAt, new PopulationSettings { CarCount = people.Cars, PedestrianCount = people.Pedestrians });
         CityLife.Attach(city, layout);
         Audio.WorldSounds.Attach(new GameObject("World"));
     }

@@ -173,6 +173,18 @@ public sealed class AdSettings
     }
 }
 
+/// <summary>How many people and cars the open city keeps around the player.</summary>
+public sealed class CitySettings
+{
+    public const int DefaultCars = 30, DefaultPedestrians = 60;
+    public const int MaxCars = 500, MaxPedestrians = 1000;
+
+    public int Cars { get; set; } = DefaultCars;
+    public int Pedestrians { get; set; } = DefaultPedestrians;
+
+    public CitySettings Clone() => new() { Cars = Cars, Pedestrians = Pedestrians };
+}
+
 /// <summary>
 /// Settings of the SDK stand-ins, read from settings.json in the data folder. The file is
 /// only read, never written: a bad value is logged and its default used.
@@ -186,8 +198,10 @@ public sealed class ServicesSettings
     public DependencyStatus DependencyStatus { get; set; } = DependencyStatus.Available;
     /// <summary>The game reports no network (<see cref="Application.internetReachability"/>), as a phone without signal would.</summary>
     public bool Offline { get; set; }
+    /// <summary>The city's population: also read from this file, as it is the player's one settings file.</summary>
+    public CitySettings City { get; set; } = new();
 
-    public ServicesSettings Clone() => new() { Ads = Ads.Clone(), DependencyStatus = DependencyStatus, Offline = Offline };
+    public ServicesSettings Clone() => new() { Ads = Ads.Clone(), DependencyStatus = DependencyStatus, Offline = Offline, City = City.Clone() };
 
     /// <summary>Reads the file if it exists; a missing file gives the defaults, problems are logged as warnings.</summary>
     public static ServicesSettings Load(string path)
@@ -237,6 +251,7 @@ public sealed class ServicesSettings
                 if (prop.NameEquals("ads")) ReadAds(prop.Value, settings.Ads, problems);
                 else if (prop.NameEquals("appServices")) ReadAppServices(prop.Value, settings, problems);
                 else if (prop.NameEquals("network")) ReadNetwork(prop.Value, settings, problems);
+                else if (prop.NameEquals("city")) ReadCity(prop.Value, settings.City, problems);
             }
         }
         return settings;
@@ -272,6 +287,30 @@ public sealed class ServicesSettings
             }
             else problems.Add($"unknown key network.{p.Name}; ignored");
         }
+    }
+
+    static void ReadCity(JsonElement e, CitySettings city, List<string> problems)
+    {
+        if (e.ValueKind != JsonValueKind.Object) { problems.Add("city must be an object; using the default population"); return; }
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.NameEquals("cars")) city.Cars = ReadCount(p.Value, "city.cars", CitySettings.MaxCars, CitySettings.DefaultCars, problems);
+            else if (p.NameEquals("pedestrians")) city.Pedestrians = ReadCount(p.Value, "city.pedestrians", CitySettings.MaxPedestrians, CitySettings.DefaultPedestrians, problems);
+            else problems.Add($"unknown key city.{p.Name}; ignored");
+        }
+    }
+
+    /// <summary>A whole number; above the top it is held there (a big city was asked for), anything else takes the default.</summary>
+    static int ReadCount(JsonElement v, string key, int max, int def, List<string> problems)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && d >= 0 && d == Math.Floor(d))
+        {
+            if (d <= max) return (int)d;
+            problems.Add($"{key} {v.GetRawText()} is above the most the city keeps, {max}; using {max}");
+            return max;
+        }
+        problems.Add($"{key} must be a whole number from 0 to {max}, not {v.GetRawText()}; using {def}");
+        return def;
     }
 
     static void ReadAds(JsonElement e, AdSettings ads, List<string> problems)

@@ -106,6 +106,24 @@ public class ServicesSettingsTests
         Assert.Equal(expected, new AdSettings { BannerRefreshSeconds = (float)seconds }.BannerRefreshSeconds);
     }
 
+    [Theory]
+    [InlineData("{\"city\":{\"cars\":12,\"pedestrians\":0}}", 12, 0, null)]
+    [InlineData("{\"city\":{\"cars\":-3}}", 30, 60, "city.cars must be a whole number from 0 to 500, not -3; using 30")]
+    [InlineData("{\"city\":{\"pedestrians\":2.5}}", 30, 60, "city.pedestrians must be a whole number from 0 to 1000, not 2.5; using 60")]
+    [InlineData("{\"city\":{\"cars\":\"many\"}}", 30, 60, "city.cars must be a whole number from 0 to 500, not \"many\"; using 30")]
+    [InlineData("{\"city\":{\"cars\":9000,\"pedestrians\":40}}", 500, 40, "city.cars 9000 is above the most the city keeps, 500; using 500")]
+    [InlineData("{\"city\":[1]}", 30, 60, "city must be an object; using the default population")]
+    [InlineData("{\"city\":{\"trams\":3}}", 30, 60, "unknown key city.trams; ignored")]
+    public void The_city_population_is_read_held_in_range_and_defaulted_with_a_warning(string json, int cars, int walkers, string? problem)
+    {
+        var problems = new List<string>();
+        var s = ServicesSettings.Parse(json, problems);
+        Assert.Equal((cars, walkers), (s.City.Cars, s.City.Pedestrians));
+        if (problem is null) Assert.Empty(problems);
+        else Assert.Equal(problem, Assert.Single(problems));
+        Assert.Equal((cars, walkers), (s.Clone().City.Cars, s.Clone().City.Pedestrians));
+    }
+
     [Fact]
     public void The_documented_example_file_parses_without_a_problem()
     {

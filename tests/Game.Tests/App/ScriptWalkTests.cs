@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Ironyard.Engine.Sqlite;
+using Ironyard.Game.Data;
 using Ironyard.Game.Flow;
 
 namespace Ironyard.Game.Tests.App;
@@ -34,6 +37,30 @@ public class ScriptWalkTests : IDisposable
         Assert.Contains("Loaded level data : Levels/Jail/Level2", log);
         var events = File.ReadAllText(Path.Combine(_dir.FullName, "analytics.jsonl"));
         Assert.Contains("Jail-Level--Jail-0", events);
+    }
+
+    [Fact]
+    public void The_city_tour_walks_from_the_prison_gate_into_the_city_and_opens_the_full_map()
+    {
+        // A record with the jail story at its third level, the first played in the city: a fresh
+        // run writes the record, then its jail entry is moved on as winning two levels would.
+        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        {
+            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
+            var record = JsonNode.Parse(text!)!;
+            var jail = record["PlayerLevelsList"]!.AsArray().Single(l => (int)l!["LevelMode"]! == (int)Modes.Jail)!;
+            jail["Level"] = 2;
+            store.SetString(PrefKeys.GameData, record.ToJsonString());
+        }
+
+        Play("city-tour.txt");
+        var log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
+        Assert.Contains("City built:", log);
+        Assert.Contains("30 cars, 60 pedestrians", log);
+        Assert.Contains("Loaded level data : Levels/Jail/Level3", log);
+        Assert.DoesNotContain("[Error]", log);
     }
 
     [Fact]
