@@ -108,7 +108,11 @@ public class CharacterController : Collider
         var start = transform.position;
         var pos = start;
         var flags = CollisionFlags.None;
-        var hits = new List<ControllerColliderHit>();
+        // Every walking character moves every frame: reuse the hit lists, except for a move made
+        // from inside a hit message of this one, which must not clear the lists being read.
+        bool nested = _moving;
+        _moving = true;
+        var hits = Buffer(ref _hitsBuffer, nested);
         bool wasGrounded = isGrounded;
 
         if (_enableOverlapRecovery) pos = sweep.Recover(pos);
@@ -130,13 +134,13 @@ public class CharacterController : Collider
 
         if (horizontal.sqrMagnitude > Tiny * Tiny)
         {
-            var plainHits = new List<ControllerColliderHit>();
+            var plainHits = Buffer(ref _plainBuffer, nested);
             var chosen = sweep.Slide(pos, horizontal, plainHits, out var chosenFlags);
             var chosenHits = plainHits;
             // Blocked by something too steep to walk: try it as a step.
             if (vertical <= 0f && _stepOffset > 0f && (chosenFlags & CollisionFlags.Sides) != 0)
             {
-                var stepHits = new List<ControllerColliderHit>();
+                var stepHits = Buffer(ref _stepBuffer, nested);
                 var dir = horizontal.normalized;
                 float plainProgress = Vector3.Dot(chosen - pos, dir);
                 if (sweep.TryStep(pos, horizontal, plainProgress, stepHits, out var stepped, out var stepFlags)
@@ -178,11 +182,29 @@ public class CharacterController : Collider
         float dt = Time.deltaTime;
         _velocity = dt > 0f ? (pos - start) / dt : Vector3.zero;
 
-        var seen = new HashSet<Collider>();
-        foreach (var h in hits)
-            if (seen.Add(h.collider) && Object.IsLive(this) && gameObject.activeInHierarchy)
-                gameObject.SendMessage("OnControllerColliderHit", h);
-        return flags;
+        try
+        {
+            if (hits.Count == 0) return flags;
+            var seen = nested ? new HashSet<Collider>() : (_seenBuffer ??= new HashSet<Collider>());
+            seen.Clear();
+            foreach (var h in hits)
+                if (seen.Add(h.collider) && Object.IsLive(this) && gameObject.activeInHierarchy)
+                    gameObject.SendMessage("OnControllerColliderHit", h);
+            return flags;
+        }
+        finally { _moving = nested; }
+    }
+
+    bool _moving;
+    List<ControllerColliderHit>? _hitsBuffer, _plainBuffer, _stepBuffer;
+    HashSet<Collider>? _seenBuffer;
+
+    static List<ControllerColliderHit> Buffer(ref List<ControllerColliderHit>? cache, bool nested)
+    {
+        if (nested) return new List<ControllerColliderHit>();
+        cache ??= new List<ControllerColliderHit>();
+        cache.Clear();
+        return cache;
     }
 
     /// <summary>Moves at <paramref name="speed"/> per second over the ground (its height is ignored) with gravity; returns whether it is grounded.</summary>
