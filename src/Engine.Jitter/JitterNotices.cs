@@ -129,13 +129,21 @@ public sealed partial class JitterPhysicsWorld
         if (debug) _debugContacts.Add((point, n));
     }
 
+    // Scratch lists kept between steps: every step sorts its pairs and hands out a batch.
+    readonly List<PairKey> _exits = new(), _current = new();
+    readonly List<Notice> _batch = new();
+    bool _delivering;
+
     void AddPhases<T>(Dictionary<PairKey, T> before, Dictionary<PairKey, T> now, bool trigger) where T : class
     {
-        var exits = new List<PairKey>();
+        var exits = _exits;
+        exits.Clear();
         foreach (var k in before.Keys) if (!now.ContainsKey(k)) exits.Add(k);
         exits.Sort();
         foreach (var k in exits) _notices.Add(Make(trigger, NoticePhase.Exit, k, before[k]));
-        var current = new List<PairKey>(now.Keys);
+        var current = _current;
+        current.Clear();
+        current.AddRange(now.Keys);
         current.Sort();
         foreach (var k in current) if (!before.ContainsKey(k)) _notices.Add(Make(trigger, NoticePhase.Enter, k, now[k]));
         foreach (var k in current) if (before.ContainsKey(k)) _notices.Add(Make(trigger, NoticePhase.Stay, k, now[k]));
@@ -151,11 +159,19 @@ public sealed partial class JitterPhysicsWorld
     void DeliverNotices()
     {
         if (_notices.Count == 0) return;
-        var batch = _notices.ToArray();
+        // A handler may add notices for the next delivery; a delivery from inside one (rare) takes a copy.
+        var batch = _delivering ? new List<Notice>(_notices) : _batch;
+        if (!_delivering) { batch.Clear(); batch.AddRange(_notices); }
         _notices.Clear();
-        // Triggers first, then collisions; within each the order was fixed when collected.
-        foreach (var n in batch) if (n.Trigger) DeliverTrigger(n);
-        foreach (var n in batch) if (!n.Trigger) DeliverCollision(n);
+        bool outer = !_delivering;
+        _delivering = true;
+        try
+        {
+            // Triggers first, then collisions; within each the order was fixed when collected.
+            foreach (var n in batch) if (n.Trigger) DeliverTrigger(n);
+            foreach (var n in batch) if (!n.Trigger) DeliverCollision(n);
+        }
+        finally { if (outer) _delivering = false; }
     }
 
     static void DeliverTrigger(Notice n)
