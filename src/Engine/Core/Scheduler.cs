@@ -161,7 +161,33 @@ internal static class Scheduler
             if (!IsDue(co)) continue;
             Step(co);
         }
+        RetireDone();
+    }
+
+    static readonly List<Coroutine> Retired = new();
+
+    /// <summary>
+    /// Drops the routines that ended. One that ended unfinished (stopped, or its object went
+    /// away) is disposed, so its finally blocks run as a disposed iterator's do: a routine can
+    /// undo what it showed however it ends.
+    /// </summary>
+    static void RetireDone()
+    {
+        foreach (var r in Routines) if (r.done && r.stack.Count > 0) Retired.Add(r);
         Routines.RemoveAll(r => r.done);
+        foreach (var r in Retired)
+        {
+            while (r.stack.Count > 0)
+            {
+                if (r.stack.Pop() is not IDisposable d) continue;
+                try { d.Dispose(); }
+                catch (Exception e) when (!Runtime.RethrowExceptions)
+                {
+                    Debug.LogError($"{e.GetType().Name} ending a routine of {r.owner.GetType().Name}: {e.Message} | {e.StackTrace}");
+                }
+            }
+        }
+        Retired.Clear();
     }
 
     static bool IsDue(Coroutine co)

@@ -17,43 +17,28 @@ public class UIManagerExtra : Component
         if (LoadingScreen) LoadingScreen!.SetActive(active);
     }
 
-    // The frame in which a fake loading routine last ran; see LateUpdate.
-    int _fakeLoadingBeat = -1;
-    bool _fakeLoadingShown;
-
     /// <summary>
-    /// Run by the caller's own component, so it stops with the caller's object. It ticks every
-    /// frame instead of one two-second wait, so the overlay can tell that its caller went away.
+    /// Run by the caller's own component, so it stops with the caller's object; the overlay
+    /// goes however the routine ends, or it would cover the next screen for good.
     /// </summary>
     public IEnumerator ShowFakeLoadingScreen()
     {
         LoadLoadingScreen(true);
-        _fakeLoadingShown = true;
-        float end = Time.time + 2f - 1e-4f;
-        while (Time.time < end)
+        bool finished = false;
+        try
         {
-            _fakeLoadingBeat = Time.frameCount;
-            yield return null;
+            yield return new WaitForSeconds(2f);
+            finished = true;
         }
-        EndFakeLoading();
-    }
-
-    /// <summary>
-    /// A fake loading routine dies unfinished when its screen is hidden or destroyed; the
-    /// overlay must not outlive it, or it would cover the next screen for good.
-    /// </summary>
-    protected override void LateUpdate()
-    {
-        if (_fakeLoadingShown && _fakeLoadingBeat < Time.frameCount - 1)
+        finally
         {
-            Debug.Log("Fake loading screen hidden: the screen that showed it has closed.");
+            if (!finished) Debug.Log("Fake loading screen hidden: the screen that showed it has closed.");
             EndFakeLoading();
         }
     }
 
     void EndFakeLoading()
     {
-        _fakeLoadingShown = false;
         // A scene load that began meanwhile owns the loading screen now.
         if (GameManager.instance is { IsLoadingScene: true }) return;
         LoadLoadingScreen(false);

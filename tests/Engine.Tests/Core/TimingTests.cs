@@ -29,6 +29,12 @@ public class TimingTests : IDisposable
             yield return wait;
             Events.Add((what, Time.realtimeSinceStartup - start));
         }
+
+        public IEnumerator Guarded(string what)
+        {
+            try { yield return Wait(new WaitForSeconds(1f), what); }
+            finally { Mark(what + " cleaned"); }
+        }
     }
 
     float ElapsedOf(string what) => _t.Events.Single(e => e.what == what).real;
@@ -140,6 +146,27 @@ public class TimingTests : IDisposable
         _t.gameObject.SetActive(true);
         _h.Advance(0.2f);
         Assert.Equal(new[] { "b" }, _t.Events.Select(e => e.what));
+    }
+
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    [InlineData("finished")]
+    public void A_routine_runs_its_finally_blocks_once_however_it_ends(string how)
+    {
+        var co = _t.StartCoroutine(_t.Guarded("r"));
+        _h.Step(2);
+        Assert.Empty(_t.Events);
+        switch (how)
+        {
+            case "stopped": _t.StopCoroutine(co); break;
+            case "deactivated": _t.gameObject.SetActive(false); break;
+            case "destroyed": Object.Destroy(_t.gameObject); break;
+        }
+        _h.Advance(1.5f);
+        var expected = how == "finished" ? new[] { "r", "r cleaned" } : new[] { "r cleaned" };
+        Assert.Equal(expected, _t.Events.Select(e => e.what));
     }
 
     [Fact]
