@@ -17,8 +17,14 @@ public class CloseOnEscape : Component
             Debug.LogWarning($"Escape on '{name}': its close control is missing or hidden.");
             return false;
         }
+        return Click(Control);
+    }
+
+    /// <summary>A left click on <paramref name="control"/> through the event system; false when nothing took it.</summary>
+    public static bool Click(GameObject control)
+    {
         var click = new PointerEventData(EventSystem.current) { button = PointerEventData.InputButton.Left };
-        return ExecuteEvents.Execute(Control, click, ExecuteEvents.pointerClickHandler);
+        return ExecuteEvents.Execute(control, click, ExecuteEvents.pointerClickHandler);
     }
 
     /// <summary>Marks <paramref name="overlay"/> with the control found at <paramref name="path"/> below it.</summary>

@@ -182,28 +182,10 @@ public class UIManager : UIManagerExtra
             return;
         }
 
-        // An overlay the HUD opened itself (the full-screen map) closes before the game pauses.
-        if (popup.Type == Popups.HUD && popup.Popup && popup.Popup!.activeInHierarchy)
-        {
-            var overlays = popup.Popup.GetComponentsInChildren<CloseOnEscape>();
-            if (overlays.Length > 0)
-            {
-                overlays[^1].Press();
-                return;
-            }
-        }
-
-        var menu = _currentMenu.Menu;
-        if (_currentMenu.Type != Menus.None && menu && menu!.activeInHierarchy)
-        {
-            // The last active overlay in the menu's hierarchy is the one drawn on top.
-            var overlays = menu.GetComponentsInChildren<CloseOnEscape>();
-            if (overlays.Length > 0)
-            {
-                overlays[^1].Press();
-                return;
-            }
-        }
+        // An overlay the HUD opened itself (the full-screen map) closes before the game pauses;
+        // an overlay on the current menu (the wardrobe, the profile) before the menu's Back.
+        if (popup.Type == Popups.HUD && PressTopOverlay(popup.Popup)) return;
+        if (_currentMenu.Type != Menus.None && PressTopOverlay(_currentMenu.Menu)) return;
 
         if (InGameplay && _currentMenu.Type == Menus.None)
         {
@@ -214,6 +196,16 @@ public class UIManager : UIManagerExtra
         BackButtonClick();
     }
 
+    /// <summary>Presses the last active overlay below <paramref name="root"/>, the one drawn on top; false when there is none.</summary>
+    static bool PressTopOverlay(GameObject? root)
+    {
+        if (!root || !root!.activeInHierarchy) return false;
+        var overlays = root.GetComponentsInChildren<CloseOnEscape>();
+        if (overlays.Length == 0) return false;
+        overlays[^1].Press();
+        return true;
+    }
+
     /// <summary>Presses the box's shown No button, else its Close button: both answer with the No and Close callbacks.</summary>
     void AnswerMessageNo()
     {
@@ -222,8 +214,7 @@ public class UIManager : UIManagerExtra
         foreach (var button in new[] { box!.No, box.Close })
         {
             if (!button || !button!.activeInHierarchy) continue;
-            var click = new PointerEventData(EventSystem.current) { button = PointerEventData.InputButton.Left };
-            if (ExecuteEvents.Execute(button, click, ExecuteEvents.pointerClickHandler)) return;
+            if (CloseOnEscape.Click(button)) return;
         }
         box.ActionButtonOK_Close();
     }
