@@ -22,8 +22,6 @@ public static class YardScene
     static readonly Dictionary<Modes, Palette> Palettes = new()
     {
         [Modes.Jail] = new("Jail", new Color(0.66f, 0.72f, 0.80f), new Color(0.55f, 0.53f, 0.50f), new Color(0.50f, 0.48f, 0.46f), new Color(0.95f, 0.55f, 0.15f), new Color(0.62f, 0.60f, 0.58f)),
-        [Modes.city] = new("city", new Color(0.62f, 0.76f, 0.92f), new Color(0.30f, 0.31f, 0.33f), new Color(0.34f, 0.35f, 0.37f), new Color(0.95f, 0.85f, 0.20f), new Color(0.70f, 0.52f, 0.40f)),
-        [Modes.Free] = new("Free", new Color(0.60f, 0.78f, 0.95f), new Color(0.42f, 0.62f, 0.30f), new Color(0.36f, 0.56f, 0.26f), new Color(0.90f, 0.30f, 0.25f), new Color(0.80f, 0.80f, 0.86f)),
         [Modes.Training] = new("Training", new Color(0.70f, 0.80f, 0.88f), new Color(0.75f, 0.62f, 0.42f), new Color(0.70f, 0.57f, 0.38f), new Color(0.95f, 0.45f, 0.10f), new Color(0.85f, 0.85f, 0.85f)),
     };
 
@@ -42,7 +40,6 @@ public static class YardScene
             Quaternion.Euler(50f, -30f, 0f), new Color(1f, 0.95f, 0.88f));
         var orbit = cam.gameObject.AddComponent<YardCamera>();
         orbit.focus = new Vector3(0f, 1f, 0f);
-        if (mode == Modes.city) { orbit.radius = 62f; orbit.height = 42f; } // above the roofs
 
         var yard = new GameObject(p.Name + "Yard");
         var groundMat = new Material(Shader.standard)
@@ -62,13 +59,11 @@ public static class YardScene
         switch (mode)
         {
             case Modes.Jail: PrisonYard(yard, painted, p); break;
-            case Modes.city: CityBlocks(yard, painted, p); break;
             case Modes.Training: TrainingGround(yard, painted, p); break;
-            default: OpenField(yard, painted, p); break;
         }
         StaticBatchingUtility.Combine(yard);
 
-        if (mode == Modes.Free || gameplay && mode is Modes.Jail or Modes.city)
+        if (gameplay && mode == Modes.Jail)
         {
             // The story and free modes have a player on foot: the follow camera replaces the slow orbit.
             var player = Characters.PlayerLook.BuildPlayer(Vector3.zero); // the chosen body in the saved wardrobe selections
@@ -160,45 +155,6 @@ public static class YardScene
         Block(yard, m, new Vector3(-10f, 0.02f, -6f), new Vector3(14f, 0.04f, 8f), Quaternion.identity, new Color(0.75f, 0.35f, 0.22f));
         Block(yard, m, new Vector3(-16.5f, 1.6f, -6f), new Vector3(0.2f, 3.2f, 0.2f), Quaternion.identity, Color.white);
         Block(yard, m, new Vector3(-3.5f, 1.6f, -6f), new Vector3(0.2f, 3.2f, 0.2f), Quaternion.identity, Color.white);
-    }
-
-    static void CityBlocks(GameObject yard, Material m, Palette p)
-    {
-        var rnd = new System.Random(7);
-        for (int x = -2; x <= 2; x++)
-        for (int z = -2; z <= 2; z++)
-        {
-            if (x == 0 || z == 0) continue; // the crossing streets
-            float h = 6f + (float)rnd.NextDouble() * 14f;
-            var tint = Color.Lerp(p.Wall, new Color(0.55f, 0.62f, 0.72f), (float)rnd.NextDouble());
-            Block(yard, m, new Vector3(x * 14f, h / 2f, z * 14f), new Vector3(9f, h, 9f), Quaternion.identity, tint);
-            Block(yard, m, new Vector3(x * 14f, h + 0.3f, z * 14f), new Vector3(9.4f, 0.6f, 9.4f), Quaternion.identity, tint * 0.8f);
-        }
-        for (int i = -30; i <= 30; i += 4)
-        {
-            Block(yard, m, new Vector3(i, 0.03f, 0f), new Vector3(2f, 0.05f, 0.3f), Quaternion.identity, p.Accent);
-            Block(yard, m, new Vector3(0f, 0.03f, i), new Vector3(0.3f, 0.05f, 2f), Quaternion.identity, p.Accent);
-        }
-    }
-
-    static void OpenField(GameObject yard, Material m, Palette p)
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            var ramp = Primitives.CreateObject(PrimitiveType.Wedge, Material.Lit(p.Wall, "Ramp"), name: $"Ramp{i}");
-            ramp.transform.SetParent(yard.transform, false);
-            ramp.transform.localPosition = new Vector3(-12f + i * 12f, 0.8f, 10f);
-            ramp.transform.localRotation = Quaternion.Euler(0f, (i - 1) * 25f, 0f);
-            ramp.transform.localScale = new Vector3(5f, 1.6f, 8f);
-        }
-        var rnd = new System.Random(3);
-        for (int i = 0; i < 14; i++)
-        {
-            var at = new Vector3((float)rnd.NextDouble() * 80f - 40f, 0f, (float)rnd.NextDouble() * 80f - 40f);
-            if (at.magnitude < 12f) continue;
-            Block(yard, m, at + new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 2.4f, 0.5f), Quaternion.identity, new Color(0.45f, 0.30f, 0.18f));
-            Block(yard, m, at + new Vector3(0f, 3.2f, 0f), new Vector3(2.4f, 2.2f, 2.4f), Quaternion.Euler(0f, i * 17f, 0f), new Color(0.22f, 0.50f, 0.24f));
-        }
     }
 
     static void TrainingGround(GameObject yard, Material m, Palette p)
