@@ -11,10 +11,19 @@ namespace Ironyard.Content.Levels;
 /// </summary>
 public static class LevelContent
 {
-    public enum TaskKind { Pick, Point, Wait, Call }
+    public enum TaskKind { Pick, Point, Wait, Call, Mount, Checkpoint, Ring, Jump }
     public enum FailKind { AtOnce, Delayed }
 
-    public sealed record TaskPlan(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f);
+    public sealed record TaskPlan(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f)
+    {
+        /// <summary>Mount: what stands ready at the marker; checkpoints, rings and jumps: what they must be done in.</summary>
+        public VehicleKind Vehicle { get; init; }
+        /// <summary>Which way a mounted vehicle faces, or a ring's opening.</summary>
+        public float Yaw { get; init; }
+        /// <summary>A checkpoint's reach or a ring's opening radius.</summary>
+        public float Radius { get; init; } = 7f;
+        public float JumpMetres { get; init; } = 10f;
+    }
     /// <param name="Reason">what the fail popup says</param>
     public sealed record FailPlan(FailKind Kind, Vector3 At, string Reason, float Radius = 2.5f);
     public sealed record LevelPlan(Modes Mode, string Name, TaskPlan[] Tasks, FailPlan[]? Fails = null)
@@ -22,6 +31,10 @@ public static class LevelContent
         /// <summary>The player's start in the city scene; null takes the mode's usual spot.</summary>
         public Vector3? Start { get; init; }
         public float StartYaw { get; init; }
+        /// <summary>Seconds for the tasks from <see cref="TimedFrom"/> to <see cref="TimedTo"/>; 0 for no clock.</summary>
+        public float TimeLimit { get; init; }
+        public int TimedFrom { get; init; }
+        public int TimedTo { get; init; }
 
         public string TemplatePath(int index) => $"{Mode}/Level{index + 1}";
     }
@@ -30,6 +43,13 @@ public static class LevelContent
     static TaskPlan Point(float x, float z, string text) => new(TaskKind.Point, new Vector3(x, 0f, z), text);
     static TaskPlan Wait(float x, float z, string text, float s = 2f) => new(TaskKind.Wait, new Vector3(x, 0f, z), text, Delay: s);
     static TaskPlan Call(float x, float z, string text) => new(TaskKind.Call, new Vector3(x, 0f, z), text);
+    static TaskPlan Mount(float x, float z, float yaw, VehicleKind vehicle, string text) => new(TaskKind.Mount, new Vector3(x, 0f, z), text) { Vehicle = vehicle, Yaw = yaw, Radius = 2f };
+    static TaskPlan Check(float x, float z, VehicleKind vehicle, string text, float radius = 8f) => new(TaskKind.Checkpoint, new Vector3(x, 0f, z), text) { Vehicle = vehicle, Radius = radius };
+    static TaskPlan Ring(float x, float y, float z, float yaw, string text) => new(TaskKind.Ring, new Vector3(x, y, z), text) { Vehicle = VehicleKind.Aircraft, Yaw = yaw, Radius = 16f };
+    static TaskPlan Jump(float x, float z, float metres, string text) => new(TaskKind.Jump, new Vector3(x, 0f, z), text) { Vehicle = VehicleKind.Car, JumpMetres = metres, Radius = 3f };
+
+    /// <summary>Builds the vehicle a mount task stands ready at its marker; set where the vehicles are registered.</summary>
+    public static Func<VehicleKind, Vector3, float, GameObject?>? SpawnVehicle;
 
     /// <summary>Where the city levels start: jail levels just outside the prison gate, the others on Main Avenue.</summary>
     public static readonly Vector3 PrisonGate = new(-556f, 0.2f, 0f);
@@ -86,13 +106,17 @@ public static class LevelContent
         new(Modes.city, "Stakeout", new[]
         {
             Wait(300f, -508f, "Watch the ships from the harbour quay for three seconds.", 3f),
-            Point(180f, -480f, "Follow the car onto the harbour bridge."),
-        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(262f, 0f, -500f), "You got too close and the target spotted you.") }),
+            Mount(300f, -470f, 270f, VehicleKind.Bike, "The target is leaving. Get on the bike by the harbour cranes."),
+            Check(236f, -480f, VehicleKind.Bike, "Follow the car onto the harbour bridge before it gets away."),
+            Check(124f, -480f, VehicleKind.Bike, "Ride across the harbour bridge to its west end."),
+        }, new[] { new FailPlan(FailKind.Delayed, new Vector3(262f, 0f, -500f), "You got too close and the target spotted you.") })
+        { TimeLimit = 45f, TimedFrom = 2, TimedTo = 3 },
         new(Modes.city, "Street Fight", new[]
         {
             Pick(420f, 254f, "Face the gang at the stunt park.", "Fight"),
-            Point(480f, 60f, "Get away through the tunnel on East Road."),
-            Pick(485f, 140f, "Catch your breath on the pavement past the tunnel.", "Sit"),
+            Mount(432f, 262f, 0f, VehicleKind.Car, "More are coming. Jump into the stunt car inside the stunt park."),
+            Jump(414f, 290f, 8f, "Lose them over the big red ramp of the stunt park."),
+            Check(480f, 60f, VehicleKind.Car, "Get away through the tunnel on East Road.", 10f),
         }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(452f, 0f, 338f), "The gang cornered you at the back of the stunt park.") }),
         new(Modes.city, "Block Party", new[]
         {
@@ -114,14 +138,19 @@ public static class LevelContent
         new(Modes.Free, "Stretch", new[]
         {
             Wait(60f, 540f, "Stand on the airfield apron for two seconds."),
-            Pick(-300f, 620f, "Celebrate at the start of the runway.", "Celebrate"),
+            Mount(-290f, 620f, 90f, VehicleKind.Aircraft, "Climb into the plane at the start of the runway."),
+            Ring(-20f, 14f, 620f, 90f, "Take off down the runway and fly through the first ring."),
+            Ring(180f, 26f, 620f, 90f, "Climb through the second ring over the airfield."),
+            Ring(380f, 36f, 620f, 90f, "And the last ring past the end of the runway."),
         }) { Start = FreeStart },
         new(Modes.Free, "Round Trip", new[]
         {
-            Point(480f, 60f, "Run through the tunnel on East Road."),
-            Point(180f, -480f, "Cross the harbour bridge."),
-            Point(-556f, 0f, "Look at the prison gate from outside."),
-        }) { Start = FreeStart },
+            Mount(16f, 8.8f, 90f, VehicleKind.Bike, "Hop on the bike parked on Main Avenue."),
+            Check(240f, 4f, VehicleKind.Bike, "Race east along Main Avenue."),
+            Check(480f, 4f, VehicleKind.Bike, "Turn north at East Road.", 10f),
+            Check(480f, 60f, VehicleKind.Bike, "Ride through the tunnel on East Road.", 10f),
+            Check(480f, 140f, VehicleKind.Bike, "Out of the tunnel on East Road: stop the clock.", 10f),
+        }) { Start = FreeStart, TimeLimit = 90f, TimedFrom = 1, TimedTo = 4 },
         new(Modes.Free, "Party In The Park", new[]
         {
             Call(-240f, 8.5f, "Call the crew from the park gate on Main Avenue."),
@@ -187,10 +216,23 @@ public static class LevelContent
             intro.EventAction.AddListener(tasks.CallInstreuction);
         }
 
+        LevelTimer? timer = null;
+        if (plan.TimeLimit > 0f)
+        {
+            timer = root.AddComponent<LevelTimer>();
+            timer.TimeLimit = plan.TimeLimit;
+        }
+
         var markers = new GameObject[plan.Tasks.Length];
         for (int i = 0; i < plan.Tasks.Length; i++)
         {
-            markers[i] = Marker(root.transform, $"Task{i + 1}", plan.Tasks[i].At, TaskColour(plan.Tasks[i].Kind), 1.6f);
+            var task = plan.Tasks[i];
+            markers[i] = task.Kind == TaskKind.Ring
+                ? RingMarker(root.transform, $"Task{i + 1}", task.At, task.Yaw, task.Radius, TaskColour(task.Kind))
+                : Marker(root.transform, $"Task{i + 1}", task.At, TaskColour(task.Kind), task.Kind is TaskKind.Checkpoint or TaskKind.Mount or TaskKind.Jump ? task.Radius : 1.6f);
+            // The vehicle a mount task asks for waits beside its marker from the start of the level.
+            if (task.Kind == TaskKind.Mount && SpawnVehicle is { } spawn && spawn(task.Vehicle, task.At, task.Yaw) is { } vehicle)
+                vehicle.transform.SetParent(root.transform, true);
             // Only the current task's marker is active, so the map's objective moves on with it.
             markers[i].AddComponent<MinimapObjective>();
             markers[i].SetActive(i == 0);
@@ -203,11 +245,17 @@ public static class LevelContent
                 // One count per marker: the next marker lights up, the counter counts, the next text shows.
                 markers[index].SetActive(false);
                 if (index + 1 < markers.Length) markers[index + 1].SetActive(true);
+                if (timer is not null)
+                {
+                    if (index == plan.TimedTo) timer.Stop();
+                    else if (index + 1 == plan.TimedFrom) timer.Begin();
+                }
                 tasks.OnTaskComplete();
                 if (index + 1 < markers.Length) tasks.CallInstreuction();
             }
             Wire(markers[i], plan.Tasks[i], Done);
         }
+        if (timer is not null && plan.TimedFrom == 0) timer.Begin();
 
         if (plan.Fails is null) return;
         for (int i = 0; i < plan.Fails.Length; i++)
@@ -249,6 +297,23 @@ public static class LevelContent
                 // Stepping off before the time is up starts the wait over.
                 wait.TriggerExitEvent.AddListener(() => wait.CancelInvoke("EnterEvent_Call"));
                 break;
+            case TaskKind.Mount:
+            case TaskKind.Checkpoint:
+            case TaskKind.Ring:
+            case TaskKind.Jump:
+                var goal = marker.AddComponent<VehicleGoal>();
+                goal.Kind = task.Kind switch
+                {
+                    TaskKind.Mount => VehicleGoal.GoalKind.Mount,
+                    TaskKind.Ring => VehicleGoal.GoalKind.Ring,
+                    TaskKind.Jump => VehicleGoal.GoalKind.Jump,
+                    _ => VehicleGoal.GoalKind.Checkpoint,
+                };
+                goal.Vehicle = task.Vehicle;
+                goal.Radius = task.Radius;
+                goal.JumpMetres = task.JumpMetres;
+                goal.Reached.AddListener(() => done());
+                break;
             case TaskKind.Call:
                 var call = marker.AddComponent<CallEvent>();
                 call.EventAction.AddListener(() => done());
@@ -259,11 +324,43 @@ public static class LevelContent
 
     static Color TaskColour(TaskKind kind) => kind switch
     {
+        TaskKind.Mount => new Color(0.75f, 0.45f, 1f),
+        TaskKind.Ring or TaskKind.Checkpoint => new Color(1f, 0.85f, 0.2f),
+        TaskKind.Jump => new Color(1f, 0.35f, 0.25f),
         TaskKind.Pick => new Color(0.25f, 1f, 0.45f),
         TaskKind.Wait => new Color(0.35f, 0.75f, 1f),
         TaskKind.Call => new Color(1f, 0.85f, 0.2f),
         _ => new Color(1f, 0.6f, 0.1f),
     };
+
+    /// <summary>A glowing upright hoop facing along <paramref name="yaw"/>, flown through by its centre.</summary>
+    static GameObject RingMarker(Transform parent, string name, Vector3 at, float yaw, float radius, Color colour)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        var glow = Material.Unlit(colour, name + "Glow");
+        const int segments = 20;
+        float chord = 2f * MathF.PI * radius / segments * 1.08f;
+        for (int k = 0; k < segments; k++)
+        {
+            float a = k * 2f * MathF.PI / segments;
+            var piece = Primitives.CreateObject(PrimitiveType.Cube, glow, withCollider: false, name: "Hoop" + k);
+            piece.transform.SetParent(go.transform, false);
+            piece.transform.localPosition = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
+            piece.transform.localRotation = Quaternion.Euler(0f, 0f, a * Mathf.Rad2Deg + 90f);
+            piece.transform.localScale = new Vector3(chord, 0.9f, 0.9f);
+        }
+        var lightGo = new GameObject("Glow");
+        lightGo.transform.SetParent(go.transform, false);
+        var light = lightGo.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = colour;
+        light.range = radius * 2f;
+        StaticBatchingUtility.Combine(go);
+        return go;
+    }
 
     /// <summary>A glowing disc and beam with a turning arrow over it, and a trigger the player walks into.</summary>
     static GameObject Marker(Transform parent, string name, Vector3 at, Color colour, float radius)

@@ -25,6 +25,12 @@ public class GamePlayManager : Component
     /// <summary>Why the level was lost, for the fail popup; empty until it is.</summary>
     public string FailReason = "";
 
+    /// <summary>The level has been won or lost; clocks and goals stop counting.</summary>
+    public bool Over { get; private set; }
+
+    /// <summary>Raised as the level ends, so whatever the player drives can stop too.</summary>
+    public static event Action? PlayerHeld;
+
     protected override void Awake()
     {
         SingleInstance.ClaimPerScene(ref instance, this);
@@ -55,6 +61,7 @@ public class GamePlayManager : Component
     public void OnLevelComplete()
     {
         AudioManager.instance?.LevelCompleteSound();
+        Over = true;
         HoldPlayer();
         var gm = GameManager.instance;
         gm?.LoadData();
@@ -82,6 +89,7 @@ public class GamePlayManager : Component
     {
         FailReason = string.IsNullOrWhiteSpace(reason) ? DefaultFailReason : reason;
         Debug.Log("Level failed: " + FailReason);
+        Over = true;
         HoldPlayer();
         UIManager.instance?.LevelFail();
         GAManager.instance?.GA_Fail_Level(LevelId(Constant.CurrentSelectedLevel));
@@ -93,6 +101,7 @@ public class GamePlayManager : Component
     /// </summary>
     static void HoldPlayer()
     {
+        PlayerHeld?.Invoke();
         var player = GameObject.FindWithTag(Tags.Player);
         if (!player || player!.GetComponent<ThirdPersonCharacter>() is not { } character) return;
         character.inputEnabled = false;

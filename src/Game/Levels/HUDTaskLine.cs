@@ -18,6 +18,7 @@ public class HUDTaskLine : Component
     public KeyCode RecallButton = KeyCode.JoystickButton6;
 
     string? _shown;
+    string? _timerLabel, _timerTask, _timed;
 
     public string? CurrentText => _shown;
 
@@ -33,6 +34,18 @@ public class HUDTaskLine : Component
     public void Refresh()
     {
         var text = LevelInstruction.CurrentTaskText();
+        // A running countdown rides along the task, so the clock is in sight without a popup.
+        if (text is not null && LevelTimer.Active is { } timer)
+        {
+            var label = timer.Label;
+            if (!ReferenceEquals(label, _timerLabel) || !ReferenceEquals(text, _timerTask))
+            {
+                _timerLabel = label;
+                _timerTask = text;
+                _timed = $"{text}   {label} left";
+            }
+            text = _timed;
+        }
         if (text == _shown && (Panel is null || Panel.activeSelf == (text is not null))) return;
         _shown = text;
         if (TaskText && text is not null) TaskText!.text = text;
