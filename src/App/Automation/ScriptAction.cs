@@ -3,7 +3,7 @@ namespace Ironyard.App.Automation;
 public enum ScriptVerb
 {
     Wait, Key, Hold, Click, Pointer, Type, Screenshot,
-    ExpectMenu, ExpectPopup, ExpectActive, ExpectText, ExpectLog, ExpectPref, Quit,
+    ExpectMenu, ExpectPopup, ExpectActive, ExpectText, ExpectLog, ExpectPref, Quit, SteerTo,
 }
 
 public enum KeyMode { Down, Up, Tap }
@@ -21,4 +21,10 @@ public sealed record ScriptAction(int Line, ScriptVerb Verb)
     public float Number { get; init; }
     /// <summary>The pointer's y.</summary>
     public float Number2 { get; init; }
+    /// <summary>steer-to / fly-to: the target point, the radius that counts as there, the seconds allowed, the top speed.</summary>
+    public Ironyard.Engine.Vector3 Point { get; init; }
+    public bool UseHeight { get; init; }
+    public float Radius { get; init; }
+    public float Seconds { get; init; }
+    public float Cruise { get; init; }
 }

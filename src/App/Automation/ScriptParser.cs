@@ -84,11 +84,29 @@ public static class ScriptParser
                 var (key, value) = FirstAndRest(n, rest, "expect-pref needs a key and a value: expect-pref KEY VALUE");
                 return new ScriptAction(n, ScriptVerb.ExpectPref) { Text = key, Value = value };
             }
+            case "steer-to":
+            case "fly-to":
+            {
+                // steer-to X Z [RADIUS [SECONDS [SPEED]]], fly-to X Y Z [RADIUS [SECONDS [SPEED]]]
+                bool fly = verb.Equals("fly-to", StringComparison.OrdinalIgnoreCase);
+                var parts = Words(rest);
+                int need = fly ? 3 : 2;
+                var nums = new float[parts.Length];
+                for (int k = 0; k < parts.Length; k++)
+                    if (!TryNumber(parts[k], out nums[k])) throw Bad($"{verb}: '{parts[k]}' is not a number");
+                if (parts.Length < need || parts.Length > need + 3)
+                    throw Bad(fly ? "fly-to needs X Y Z and may add a radius, seconds and a top speed" : "steer-to needs X Z and may add a radius, seconds and a top speed");
+                float Opt(int i, float d) => parts.Length > need + i ? nums[need + i] : d;
+                float radius = Opt(0, 6f), seconds = Opt(1, 60f), cruise = Opt(2, 30f);
+                if (radius <= 0f || seconds <= 0f || cruise <= 0f) throw Bad($"{verb}: the radius, seconds and speed must be above 0");
+                var point = fly ? new Vector3(nums[0], nums[1], nums[2]) : new Vector3(nums[0], 0f, nums[1]);
+                return new ScriptAction(n, ScriptVerb.SteerTo) { Point = point, UseHeight = fly, Radius = radius, Seconds = seconds, Cruise = cruise };
+            }
             case "quit":
                 if (rest.Length > 0) throw Bad("quit takes nothing after it");
                 return new ScriptAction(n, ScriptVerb.Quit);
             default:
-                throw Bad($"unknown action '{verb}' (known: wait, key, hold, click, pointer, type, screenshot, expect-menu, expect-popup, expect-active, expect-text, expect-log, expect-pref, quit)");
+                throw Bad($"unknown action '{verb}' (known: wait, key, hold, click, pointer, type, screenshot, expect-menu, expect-popup, expect-active, expect-text, expect-log, expect-pref, steer-to, fly-to, quit)");
         }
     }
 

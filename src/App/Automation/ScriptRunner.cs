@@ -176,6 +176,37 @@ public sealed class ScriptRunner : IEngineSystem
             case ScriptVerb.ExpectPref:
                 ExpectPref(a.Text, a.Value);
                 break;
+            case ScriptVerb.SteerTo:
+            {
+                var pilot = new Autopilot(_input, a.Point, a.UseHeight, a.Radius, a.Cruise);
+                double until = (double)Time.unscaledTime + a.Seconds;
+                string where = a.UseHeight ? $"({a.Point.x:F0}, {a.Point.y:F0}, {a.Point.z:F0})" : $"({a.Point.x:F0}, {a.Point.z:F0})";
+                while (true)
+                {
+                    var mover = Autopilot.Mover();
+                    if (mover is null)
+                    {
+                        pilot.Release();
+                        throw new ScriptFailure($"{(a.UseHeight ? "fly-to" : "steer-to")}: there is no player to steer");
+                    }
+                    if (pilot.Arrived(mover))
+                    {
+                        pilot.Release();
+                        Debug.Log($"Script {_name} line {a.Line}: reached {where}");
+                        yield return 0;
+                        break;
+                    }
+                    if ((double)Time.unscaledTime > until)
+                    {
+                        pilot.Release();
+                        var p = mover.position;
+                        throw new ScriptFailure($"{(a.UseHeight ? "fly-to" : "steer-to")}: {where} not reached in {a.Seconds:F0} s; stopped at ({p.x:F0}, {p.y:F0}, {p.z:F0}), {pilot.Distance(mover):F0} m short");
+                    }
+                    pilot.Steer(mover);
+                    yield return 0;
+                }
+                break;
+            }
             case ScriptVerb.Quit:
                 _finished = true;
                 Debug.Log($"Script {_name} line {a.Line}: quit.");

@@ -1,0 +1,101 @@
+using Ironyard.Engine;
+using Ironyard.Game.Levels;
+
+namespace Ironyard.App.Automation;
+
+/// <summary>
+/// Steers the player toward a point through the same keys a player presses, one frame at a
+/// time: on foot and in a car or on a bike W/S/A/D (the car's pad bridge turns them into its
+/// arrows), in a plane also the pitch axis for the height. Scripts use it to drive a route
+/// through waypoints, so a change of the world that makes a ride impossible fails the script.
+/// </summary>
+public sealed class Autopilot
+{
+    readonly ScriptedInputSource _input;
+    readonly Vector3 _target;
+    readonly bool _useHeight;
+    readonly float _radius;
+    readonly float _cruise;
+
+    public Autopilot(ScriptedInputSource input, Vector3 target, bool useHeight, float radius, float cruise)
+    {
+        _input = input;
+        _target = target;
+        _useHeight = useHeight;
+        _radius = radius;
+        _cruise = cruise;
+    }
+
+    /// <summary>What is moving: the driven vehicle, else the player on foot; null when neither exists.</summary>
+    public static Transform? Mover()
+    {
+        if (PlayerVehicle.Current is { } v) return v.transform;
+        return GameObject.FindWithTag("Player")?.transform;
+    }
+
+    public float Distance(Transform mover)
+    {
+        var d = _target - mover.position;
+        if (!_useHeight) d.y = 0f;
+        return d.magnitude;
+    }
+
+    public bool Arrived(Transform mover) => Distance(mover) <= _radius;
+
+    /// <summary>One frame of steering; presses and releases the keys for this frame.</summary>
+    public void Steer(Transform mover)
+    {
+        var flat = _target - mover.position;
+        flat.y = 0f;
+        bool driving = PlayerVehicle.Current is not null;
+        // On foot the keys move relative to the camera, in a vehicle relative to its nose.
+        var basis = driving || Camera.main is null ? mover : Camera.main.transform;
+        var forward = basis.forward;
+        forward.y = 0f;
+        if (forward.sqrMagnitude < 1e-6f) forward = Vector3.forward;
+        float angle = Vector3.SignedAngle(forward.normalized, flat.normalized, Vector3.up);
+        float speed = Speed(mover);
+
+        bool left = angle < -4f, right = angle > 4f;
+        // Ease off for a sharp turn at speed, and keep under the cruise speed.
+        bool throttle = speed < _cruise && !(MathF.Abs(angle) > 50f && speed > 6f);
+        bool brake = driving && MathF.Abs(angle) > 100f && speed > 10f;
+        if (PlayerVehicle.Kind == VehicleKind.Aircraft)
+        {
+            // Full power in the air; the pitch axis holds the climb toward the target's height.
+            throttle = true;
+            brake = false;
+            var nose = mover.forward;
+            float pitch = MathF.Asin(Math.Clamp(nose.y, -1f, 1f)) * Mathf.Rad2Deg;
+            float want = _useHeight ? Math.Clamp(MathF.Atan2(_target.y - mover.position.y, MathF.Max(flat.magnitude, 1f)) * Mathf.Rad2Deg, -12f, 18f) : 0f;
+            VirtualInput.SetAxis("Mouse Y", Math.Clamp((want - pitch) * PitchGain, -1f, 1f));
+        }
+        Set(KeyCode.W, throttle);
+        Set(KeyCode.S, brake);
+        Set(KeyCode.A, left);
+        Set(KeyCode.D, right);
+    }
+
+    /// <summary>Axis value per degree of missing nose-up pitch; negative because pitch input turns the nose down.</summary>
+    public static float PitchGain = -0.08f;
+
+    static float Speed(Transform mover)
+    {
+        var body = mover.GetComponent<Rigidbody>();
+        if (body is not null && !body.isKinematic) return body.velocity.magnitude;
+        var controller = mover.GetComponent<CharacterController>();
+        return controller is not null ? controller.velocity.magnitude : 0f;
+    }
+
+    void Set(KeyCode key, bool held)
+    {
+        if (held) _input.Press(key);
+        else _input.Release(key);
+    }
+
+    public void Release()
+    {
+        foreach (var k in new[] { KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D }) _input.Release(k);
+        VirtualInput.ClearAxis("Mouse Y");
+    }
+}
