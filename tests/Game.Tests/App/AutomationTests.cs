@@ -47,7 +47,18 @@ public class AutomationParserTests
         Assert.Equal((640f, 360.5f), (actions[4].Number, actions[4].Number2));
     }
 
+    [Fact]
+    public void Steering_lines_read_the_point_and_fill_the_defaults()
+    {
+        var a = ScriptParser.Parse("steer-to 240 4\nfly-to -20 14 620 16 90 55\n");
+        Assert.Equal((new Vector3(240f, 0f, 4f), false, 6f, 60f, 30f), (a[0].Point, a[0].UseHeight, a[0].Radius, a[0].Seconds, a[0].Cruise));
+        Assert.Equal((new Vector3(-20f, 14f, 620f), true, 16f, 90f, 55f), (a[1].Point, a[1].UseHeight, a[1].Radius, a[1].Seconds, a[1].Cruise));
+    }
+
     [Theory]
+    [InlineData("steer-to 10", "steer-to needs X Z")]
+    [InlineData("fly-to 1 2 three", "'three' is not a number")]
+    [InlineData("steer-to 1 2 0", "must be above 0")]
     [InlineData("clik Play", "unknown action 'clik'")]
     [InlineData("wait soon", "wait needs a number of seconds")]
     [InlineData("wait -1", "wait needs a number of seconds")]
