@@ -1,5 +1,6 @@
 using Ironyard.Content.Sandbox;
 using Ironyard.Content.Scenes;
+using Ironyard.Content.Vehicles;
 using Ironyard.Game.Flow;
 
 namespace Ironyard.Content;
@@ -15,6 +16,7 @@ public static class GameContent
             SceneManager.Register((int)mode, mode.ToString(), YardScene.For(mode));
         SceneManager.Register((int)Modes.CutScene, CutSceneScene.Name, CutSceneScene.Build);
         SceneManager.Register(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build);
+        SceneManager.Register(GarageScene.BuildIndex, GarageScene.Name, GarageScene.Build);
         Levels.LevelContent.Install();
     }
 }
