@@ -52,9 +52,20 @@ public sealed class CityMeshes
         go.transform.localRotation = rotation;
         var box = go.AddComponent<BoxCollider>();
         box.size = size;
+        if (CrashTagFor(name) is { } tag) go.tag = tag;
         ColliderCount++;
         return box;
     }
+
+    /// <summary>What a rider who hits this solid crashes into; ground, kerbs, ramps and decks carry no tag.</summary>
+    public static string? CrashTagFor(string name) => name switch
+    {
+        "Building" or "House" or "Warehouse" or "Chimney" => "Building",
+        _ when name.Contains("Wall", StringComparison.Ordinal) || name.Contains("Tower", StringComparison.Ordinal) || name.Contains("Fence", StringComparison.Ordinal) => "Wall",
+        "Lamp" or "Hydrant" or "Bin" or "Bench" or "TrafficLight" or "Tree" or "TreeCrown" or "ParkedCar" or "Containers"
+            or "Pump" or "CanopyPillar" or "CraneLeg" or "GatePost" or "PetrolSign" or "Fountain" => "Obstacle",
+        _ => null,
+    };
 
     /// <summary>Turns the collected geometry into one renderer per cell and material under <paramref name="parent"/>.</summary>
     public int Flush(Transform parent)
