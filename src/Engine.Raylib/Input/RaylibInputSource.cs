@@ -26,6 +26,8 @@ public sealed class RaylibInputSource : IInputSource
         (GamepadButton.LeftTrigger1, KeyCode.JoystickButton4), (GamepadButton.RightTrigger1, KeyCode.JoystickButton5),
         (GamepadButton.MiddleLeft, KeyCode.JoystickButton6), (GamepadButton.MiddleRight, KeyCode.JoystickButton7),
         (GamepadButton.LeftThumb, KeyCode.JoystickButton8), (GamepadButton.RightThumb, KeyCode.JoystickButton9),
+        // raylib reports the triggers pulled past a tenth as buttons too.
+        (GamepadButton.LeftTrigger2, KeyCode.JoystickButton10), (GamepadButton.RightTrigger2, KeyCode.JoystickButton11),
         (GamepadButton.LeftFaceUp, KeyCode.UpArrow), (GamepadButton.LeftFaceDown, KeyCode.DownArrow),
         (GamepadButton.LeftFaceLeft, KeyCode.LeftArrow), (GamepadButton.LeftFaceRight, KeyCode.RightArrow),
     };

@@ -1,12 +1,11 @@
 namespace Ironyard.Game.Vehicles;
 
-/// <summary>Weights of a vehicle's driving pose.</summary>
-[Serializable]
+/// <summary>How strongly the driving pose leans and looks with the vehicle.</summary>
 public class DrivingProceduralAnimationWeights
 {
-    public float FrontalLeanWeight;
-    public float SideLeanWeight;
-    public float LookAtDirectionWeight;
-    public float HintMovementWeight;
-    public bool FootPlacement;
+    public float FrontalLeanWeight = 1f;
+    public float SideLeanWeight = 1f;
+    public float LookAtDirectionWeight = 1f;
+    public float HintMovementWeight = 1f;
+    public bool FootPlacement = true;
 }

@@ -1,7 +1,6 @@
 namespace Ironyard.Game.Vehicles;
 
-/// <summary>Seat and limb targets of a vehicle's driving pose.</summary>
-[Serializable]
+/// <summary>Seat and limb targets of the driving pose, authored on the vehicle.</summary>
 public class IKTargetPositions
 {
     public Transform? PlayerLocation;
