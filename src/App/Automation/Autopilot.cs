@@ -1,5 +1,6 @@
 using Ironyard.Engine;
 using Ironyard.Game.Levels;
+using VehicleKind = Ironyard.Kits.TouchInput.VehicleKind;
 
 namespace Ironyard.App.Automation;
 

@@ -1,5 +1,6 @@
 using Ironyard.Game.Flow;
 using Ironyard.Game.Levels;
+using VehicleKind = Ironyard.Kits.TouchInput.VehicleKind;
 
 namespace Ironyard.Content.Levels;
 

@@ -1,6 +1,6 @@
-namespace Ironyard.Game.Levels;
+global using VehicleKind = Ironyard.Kits.TouchInput.VehicleKind;
 
-public enum VehicleKind { None, Car, Bike, Aircraft }
+namespace Ironyard.Game.Levels;
 
 /// <summary>
 /// The vehicle the player drives now, told by whatever mounts and dismounts the player, so

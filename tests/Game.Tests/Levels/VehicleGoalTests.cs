@@ -1,4 +1,5 @@
 using Ironyard.Game.Levels;
+using VehicleKind = Ironyard.Kits.TouchInput.VehicleKind;
 
 namespace Ironyard.Game.Tests.Levels;
 
