@@ -43,6 +43,7 @@ public sealed class AppOptions
             case "menu": index = 0; return true;
             case "sandbox": index = Ironyard.Content.Sandbox.SandboxScene.BuildIndex; return true;
             case "garage": index = Ironyard.Content.Vehicles.GarageScene.BuildIndex; return true;
+            case "riding": index = Ironyard.Content.GameContent.RidingBuildIndex; return true;
         }
         return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out index);
     }
@@ -71,7 +72,7 @@ public sealed class AppOptions
         var vsync = new Option<string?>("--vsync") { Description = "on (default) or off (benchmarks)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before exit to FILE." };
         var script = new Option<string?>("--script") { Description = "Play the automation script FILE against the game (see docs/automation.md)." };
-        var scene = new Option<string?>("--scene") { Description = "First scene: menu (default), sandbox, garage (the car test yard), or a build index." };
+        var scene = new Option<string?>("--scene") { Description = "First scene: menu (default), sandbox, garage (the car test yard), riding (the bike yard), or a build index." };
 
         var root = new RootCommand("Ironyard: a 3D open-city action game.")
         {
@@ -146,7 +147,7 @@ public sealed class AppOptions
         string? sc = result.GetValue(scene);
         if (sc is not null && !TryParseScene(sc, out sceneIndex))
         {
-            error = $"--scene must be menu, sandbox, garage or a build index, not '{sc}'.";
+            error = $"--scene must be menu, sandbox, garage, riding or a build index, not '{sc}'.";
             return null;
         }
 

@@ -25,7 +25,7 @@ public static class Program
         GameContent.Install();
         if (!SceneManager.HasScene(options.SceneIndex))
         {
-            Console.Error.WriteLine($"ironyard: --scene {options.SceneIndex} is not a scene of the game; use menu, sandbox, garage or one of the build indices {string.Join(", ", SceneIndices())}.");
+            Console.Error.WriteLine($"ironyard: --scene {options.SceneIndex} is not a scene of the game; use menu, sandbox, garage, riding or one of the build indices {string.Join(", ", SceneIndices())}.");
             Console.Error.WriteLine("Try '--help' for the list of options.");
             return AppOptions.ExitUsage;
         }

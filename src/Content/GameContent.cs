@@ -8,6 +8,9 @@ namespace Ironyard.Content;
 /// <summary>Registers the authored content: scenes by build index (= mode number), prefabs, layers.</summary>
 public static class GameContent
 {
+    /// <summary>The bike practice yard with its four bikes and the riding screen (`--scene riding`).</summary>
+    public const int RidingBuildIndex = 102;
+
     public static void Install()
     {
         ItemPictures.Install();
@@ -17,6 +20,14 @@ public static class GameContent
         SceneManager.Register((int)Modes.CutScene, CutSceneScene.Name, CutSceneScene.Build);
         SceneManager.Register(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(GarageScene.BuildIndex, GarageScene.Name, GarageScene.Build);
+        SceneManager.Register(RidingBuildIndex, "Riding", scene =>
+        {
+            RidingHud.BuildScene(scene);
+            // Escape back to the menu, and the gravity the bikes' neighbours may have changed put back.
+            new GameObject("Back").AddComponent<GarageBackKey>();
+        });
+        // A level's "get on" task finds its vehicle waiting at the marker.
+        Levels.LevelContent.SpawnVehicle = (kind, at, yaw) => CityVehicles.Spawn(kind, at, yaw);
         Levels.LevelContent.Install();
     }
 }

@@ -236,6 +236,8 @@ public static class LevelContent
                 vehicle.transform.SetParent(root.transform, true);
             // Only the current task's marker is active, so the map's objective moves on with it.
             markers[i].AddComponent<MinimapObjective>();
+            // The on-screen arrow points at the lit marker; the registry holds one arrow at a time.
+            if (Ironyard.Game.Vehicles.DirectionRegister.Instance is not null) markers[i].AddComponent<Ironyard.Game.Vehicles.DirectionalArrow>();
             markers[i].SetActive(i == 0);
         }
         for (int i = 0; i < plan.Tasks.Length; i++)

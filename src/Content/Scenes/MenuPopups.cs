@@ -80,6 +80,7 @@ public static class MenuPopups
         status.HungerBarImage = Bar(root, "Hunger", "Food", MenuWidgets.Accent, 100f);
         Levels.LevelPopups.TaskLine(root);
         HudMinimap.Build(root);
+        Vehicles.CityVehicleView.BuildHud(root);
         return root;
     }
 

@@ -96,6 +96,7 @@ public static class YardScene
         orbit.radius = 140f;
         orbit.height = 90f;
         var city = CityBuilder.Build(layout);
+        Vehicles.CityVehicles.Place();
         Transform? playerAt = null;
 
         if (mode == Modes.Free || gameplay)
@@ -107,6 +108,10 @@ public static class YardScene
             BlobShadow.Attach(player, 0.6f);
             orbit.enabled = false;
             PlayerKit.AttachCamera(player, cam);
+            // Into and out of the vehicles: F or the pad's Y, the chase camera while driving, the arrow to the target.
+            Ironyard.Game.Vehicles.DriveVehicles.AttachTo(player);
+            cam.gameObject.AddComponent<Vehicles.CityVehicleCamera>();
+            Ironyard.Game.Vehicles.DirectionRegister.Create(cam, player.transform);
             if (city.Tunnel is { } tunnel)
             {
                 tunnel.player = player;

@@ -128,7 +128,8 @@ public class GarageSceneTests
     [InlineData("garage", GarageScene.BuildIndex, null)]
     [InlineData(" Garage ", GarageScene.BuildIndex, null)]
     [InlineData("101", GarageScene.BuildIndex, null)]
-    [InlineData("garages", -1, "--scene must be menu, sandbox, garage or a build index, not 'garages'.")]
+    [InlineData("riding", GameContent.RidingBuildIndex, null)]
+    [InlineData("garages", -1, "--scene must be menu, sandbox, garage, riding or a build index, not 'garages'.")]
     public void The_command_line_names_the_garage(string text, int index, string? error)
     {
         var options = AppOptions.Parse(new[] { "--scene", text }, out var message, out _);
@@ -138,5 +139,6 @@ public class GarageSceneTests
         GameContent.Install();
         Assert.True(SceneManager.HasScene(GarageScene.BuildIndex));
         Assert.Equal(GarageScene.Name, SceneManager.GetSceneNameByBuildIndex(GarageScene.BuildIndex));
+        Assert.True(SceneManager.HasScene(GameContent.RidingBuildIndex));
     }
 }
