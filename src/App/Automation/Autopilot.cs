@@ -18,6 +18,10 @@ public sealed class Autopilot
     readonly float _radius;
     readonly float _cruise;
 
+    // The vehicle the player was driving when the line started: thrown off it, the pilot gets back on.
+    readonly GameObject? _vehicle = PlayerVehicle.Current;
+    float _nextRemount;
+
     public Autopilot(ScriptedInputSource input, Vector3 target, bool useHeight, float radius, float cruise)
     {
         _input = input;
@@ -46,6 +50,24 @@ public sealed class Autopilot
     /// <summary>One frame of steering; presses and releases the keys for this frame.</summary>
     public void Steer(Transform mover)
     {
+        if (PlayerVehicle.Current is null && Ironyard.Engine.Object.IsLive(_vehicle))
+        {
+            var back = _vehicle!.transform.position - mover.position;
+            back.y = 0f;
+            if (back.magnitude > 2.4f)
+            {
+                WalkToward(mover, back);
+                return;
+            }
+            Release();
+            if (Time.unscaledTime >= _nextRemount)
+            {
+                _nextRemount = Time.unscaledTime + 1.5f;
+                Debug.Log($"Autopilot: back on {_vehicle.name}");
+                _input.Tap(KeyCode.F);
+            }
+            return;
+        }
         var flat = _target - mover.position;
         flat.y = 0f;
         bool driving = PlayerVehicle.Current is not null;
@@ -56,8 +78,13 @@ public sealed class Autopilot
         if (forward.sqrMagnitude < 1e-6f) forward = Vector3.forward;
         float angle = Vector3.SignedAngle(forward.normalized, flat.normalized, Vector3.up);
         float speed = Speed(mover);
+        if (!driving)
+        {
+            WalkToward(mover, flat);
+            return;
+        }
 
-        bool left = angle < -4f, right = angle > 4f;
+        bool left = angle < -4f, rightTurn = angle > 4f;
         // Ease off for a sharp turn at speed, and keep under the cruise speed.
         bool throttle = speed < _cruise && !(MathF.Abs(angle) > 50f && speed > 6f);
         bool brake = driving && MathF.Abs(angle) > 100f && speed > 10f;
@@ -71,10 +98,46 @@ public sealed class Autopilot
             float want = _useHeight ? Math.Clamp(MathF.Atan2(_target.y - mover.position.y, MathF.Max(flat.magnitude, 1f)) * Mathf.Rad2Deg, -12f, 18f) : 0f;
             VirtualInput.SetAxis("Mouse Y", Math.Clamp((want - pitch) * PitchGain, -1f, 1f));
         }
+        // Something solid ahead within about a second and a half: ease off and brake behind it.
+        if (driving && PlayerVehicle.Kind != VehicleKind.Aircraft && speed > 3f && BlockedAhead(mover, flat.magnitude, MathF.Max(8f, speed * 1.5f)))
+        {
+            throttle = false;
+            brake = speed > 5f;
+        }
+        Set(KeyCode.LeftShift, false);
         Set(KeyCode.W, throttle);
         Set(KeyCode.S, brake);
         Set(KeyCode.A, left);
-        Set(KeyCode.D, right);
+        Set(KeyCode.D, rightTurn);
+    }
+
+    /// <summary>On foot the keys move relative to the camera: the ones that make up the direction, running when far.</summary>
+    void WalkToward(Transform mover, Vector3 flat)
+    {
+        var basis = Camera.main is null ? mover : Camera.main.transform;
+        var forward = basis.forward;
+        forward.y = 0f;
+        if (forward.sqrMagnitude < 1e-6f) forward = Vector3.forward;
+        forward.Normalize();
+        var right = Vector3.Cross(Vector3.up, forward);
+        var dir = flat.normalized;
+        float f = Vector3.Dot(dir, forward), r = Vector3.Dot(dir, right);
+        Set(KeyCode.W, f > 0.38f);
+        Set(KeyCode.S, f < -0.38f);
+        Set(KeyCode.D, r > 0.38f);
+        Set(KeyCode.A, r < -0.38f);
+        Set(KeyCode.LeftShift, flat.magnitude > 4f);
+    }
+
+    static bool BlockedAhead(Transform mover, float toTarget, float reach)
+    {
+        var ahead = mover.forward;
+        ahead.y = 0f;
+        if (ahead.sqrMagnitude < 1e-6f) return false;
+        var from = mover.position + Vector3.up * 0.9f;
+        float distance = MathF.Min(reach, toTarget);
+        return Physics.SphereCast(from, 0.7f, ahead.normalized, out var hit, distance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+               && hit.normal.y < 0.6f && !hit.transform.IsChildOf(mover);
     }
 
     /// <summary>Axis value per degree of missing nose-up pitch; negative because pitch input turns the nose down.</summary>
@@ -96,7 +159,7 @@ public sealed class Autopilot
 
     public void Release()
     {
-        foreach (var k in new[] { KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D }) _input.Release(k);
+        foreach (var k in new[] { KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D, KeyCode.LeftShift }) _input.Release(k);
         VirtualInput.ClearAxis("Mouse Y");
     }
 }

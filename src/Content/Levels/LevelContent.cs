@@ -254,7 +254,8 @@ public static class LevelContent
                     else if (index + 1 == plan.TimedFrom) timer.Begin();
                 }
                 tasks.OnTaskComplete();
-                if (index + 1 < markers.Length) tasks.CallInstreuction();
+                // At the wheel the HUD's task line carries the next text: a popup would cover the road.
+                if (index + 1 < markers.Length && !InVehicle(plan.Tasks[index + 1]) && !InVehicle(plan.Tasks[index])) tasks.CallInstreuction();
             }
             Wire(markers[i], plan.Tasks[i], Done);
         }
@@ -280,6 +281,8 @@ public static class LevelContent
             }
         }
     }
+
+    static bool InVehicle(TaskPlan task) => task.Kind is TaskKind.Checkpoint or TaskKind.Ring or TaskKind.Jump;
 
     static void Wire(GameObject marker, TaskPlan task, Action done)
     {

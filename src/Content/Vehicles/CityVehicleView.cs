@@ -63,8 +63,8 @@ public static class CityVehicleView
         view.nitrous.slider = slider;
         view.nitrousPanel = nitro.gameObject;
 
-        view.carButtons = VehicleButtonPanel.Build(root, VehicleKind.Car).gameObject;
-        view.bikeButtons = VehicleButtonPanel.Build(root, VehicleKind.Bike).gameObject;
+        view.carButtons = ClearOfMinimap(VehicleButtonPanel.Build(root, VehicleKind.Car)).gameObject;
+        view.bikeButtons = ClearOfMinimap(VehicleButtonPanel.Build(root, VehicleKind.Bike)).gameObject;
         view.radio = Ironyard.Content.Audio.RadioPanel.Build(root);
         // Above the on-screen controls, clear of the right-hand buttons.
         ((RectTransform)view.radio.transform).anchoredPosition = new Vector2(-40f, 330f);
@@ -73,6 +73,16 @@ public static class CityVehicleView
             go!.SetActive(false);
         return view;
     }
+
+    /// <summary>The steering buttons sit in the bottom-left corner, where the minimap is: move them right of it.</summary>
+    static RectTransform ClearOfMinimap(RectTransform panel)
+    {
+        for (int i = 0; i < panel.childCount; i++)
+            if (panel.GetChild(i) is RectTransform rt && rt.anchorMin.x < 0.5f) rt.anchoredPosition += new Vector2(MinimapClearance, 0f);
+        return panel;
+    }
+
+    const float MinimapClearance = 300f;
 
     static Slider NitroSlider(Transform parent)
     {
@@ -199,7 +209,7 @@ public sealed class CityVehicleCamera : Component
         _foot = GetComponent<FootCamera>();
         _chase = gameObject.AddComponent<CarCamera2>();
         // Rays skip the player and the vehicles' reach volumes.
-        _chase.ignoreLayers = (1 << CityVehicles.IgnoreRaycastLayer) | (1 << Ironyard.Kits.PlayerKit.PlayerLayer);
+        _chase.ignoreLayers = (1 << CityVehicles.IgnoreRaycastLayer) | (1 << Ironyard.Kits.PlayerKit.PlayerLayer) | (1 << CityVehicles.VehicleLayer);
         _chase.enabled = false;
         // The bike speedometer reads the bike from an orbit camera on the main camera; it only names the bike here.
         _speedSource = gameObject.AddComponent<OrbitCamera>();

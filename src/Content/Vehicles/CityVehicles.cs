@@ -150,14 +150,20 @@ public static class CityVehicles
         bike.AddComponent<BikeCrashDrop>();
     }
 
-    /// <summary>The reach volume stays out of rays, so cameras and checks see through it.</summary>
+    /// <summary>
+    /// The vehicle's parts go on the vehicle layer, so the chase camera's wall ray passes through
+    /// the vehicle it follows (and its rider's sensors); the reach volume stays out of rays altogether.
+    /// </summary>
     static void Area(GameObject vehicle)
     {
+        LayerMask.SetLayerName(VehicleLayer, VehicleLayerName);
         foreach (var t in vehicle.GetComponentsInChildren<Transform>(true))
-            if (t.gameObject.CompareTag(VehicleDrivingAction.VehicleAreaTag)) t.gameObject.layer = IgnoreRaycastLayer;
+            t.gameObject.layer = t.gameObject.CompareTag(VehicleDrivingAction.VehicleAreaTag) ? IgnoreRaycastLayer : VehicleLayer;
     }
 
     public const int IgnoreRaycastLayer = 2;
+    public const int VehicleLayer = GarageScene.VehicleLayer;
+    public const string VehicleLayerName = GarageScene.VehicleLayerName;
 }
 
 /// <summary>
@@ -166,7 +172,8 @@ public static class CityVehicles
 /// </summary>
 public sealed class BikeCrashDrop : Component
 {
-    public const float DropDelay = 0.5f, RightDelay = 1.5f;
+    public const float DropDelay = 0.5f, RightDelay = 1.5f, Grace = 2f;
+    float _graceUntil;
 
     CrashController? _crash;
     OtherVehicleController? _other;
@@ -182,6 +189,8 @@ public sealed class BikeCrashDrop : Component
     protected override void Update()
     {
         if (!_crash || !_other) return;
+        // Just stood up: still touching what it hit, it gets a moment to ride clear.
+        if (_crash!.isCrashed && Time.time < _graceUntil) _crash.isCrashed = false;
         if (!_crash!.isCrashed)
         {
             _crashedAt = -1f;
@@ -191,7 +200,8 @@ public sealed class BikeCrashDrop : Component
         if (_crashedAt < 0f)
         {
             _crashedAt = Time.time;
-            Debug.Log($"{name} crashed");
+            var at = transform.position;
+            Debug.Log($"{name} crashed at ({at.x:F0}, {at.y:F1}, {at.z:F0})");
         }
         if (!_dropped && _other!.IsOn && Time.time - _crashedAt >= DropDelay)
         {
@@ -199,7 +209,8 @@ public sealed class BikeCrashDrop : Component
             var drive = Object.FindObjectOfType<DriveVehicles>();
             if (drive is not null && drive.DrivenOtherVehicle == _other) drive.ExitOtherVehicle();
         }
-        if (!_other!.IsOn && Time.time - _crashedAt >= RightDelay) StandUp();
+        // Left lying, it stands up after a moment; got back on at once, it stands up under the rider.
+        if (_dropped && (_other!.IsOn || Time.time - _crashedAt >= RightDelay)) StandUp();
     }
 
     void StandUp()
@@ -213,6 +224,7 @@ public sealed class BikeCrashDrop : Component
             body.angularVelocity = Vector3.zero;
         }
         _crash!.isCrashed = false;
+        _graceUntil = Time.time + Grace;
         Debug.Log($"{name} stood back up");
     }
 }

@@ -2,7 +2,8 @@ namespace Ironyard.Game.Vehicles;
 
 /// <summary>
 /// The car's chase camera: behind the car along its smoothed ground velocity, pulled in and
-/// widened with speed, and kept in front of walls by a ray from the look point.
+/// widened with speed, and kept in front of walls by a ray from the look point (triggers are
+/// invisible volumes, not walls: the ray passes through them).
 /// </summary>
 public class CarCamera2 : Component
 {
@@ -54,7 +55,7 @@ public class CarCamera2 : Component
         var wanted = new Vector3(look.x - dir.x * d, look.y, look.z - dir.z * d);
 
         var toWanted = wanted - look;
-        if (toWanted.magnitude > 0.00001f && Physics.Raycast(look, toWanted.normalized, out hit, d, raycastLayers))
+        if (toWanted.magnitude > 0.00001f && Physics.Raycast(look, toWanted.normalized, out hit, d, raycastLayers, QueryTriggerInteraction.Ignore))
             transform.position = hit.point;
         else
             transform.position = wanted;
