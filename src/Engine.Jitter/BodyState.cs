@@ -68,6 +68,12 @@ internal sealed class ColliderState
     public int Layer;
     public bool Trigger;
     public Matrix4x4 RelativeSignature;
+    /// <summary>
+    /// The collider's shapes in its own frame at <see cref="LocalScale"/>, for tests at a given
+    /// pose (a controller's depenetration runs them every move); dropped when the collider changes.
+    /// </summary>
+    public List<RigidBodyShape>? LocalShapes;
+    public Vector3 LocalScale;
 
     public ColliderState(Collider c) => C = c;
 

@@ -65,7 +65,9 @@ public sealed partial class JitterPhysicsWorld
                 if (!Physics.LayersCollide(cs.Layer, other.Layer) || Physics.PairIgnored(cs.C, other.C)) continue;
                 if (!Overlaps(cs, jt, shape, jo)) continue;
                 // A trigger-trigger pair is reported once, from the trigger found first.
-                _triggerNow[key] = new TriggerPair(cs.C, other.C);
+                // The same pair as last step keeps its record (they are equal by value anyway).
+                _triggerNow[key] = _triggerPairs.TryGetValue(key, out var was) && ReferenceEquals(was.Trigger, cs.C) && ReferenceEquals(was.Other, other.C)
+                    ? was : new TriggerPair(cs.C, other.C);
             }
         }
 
@@ -86,8 +88,18 @@ public sealed partial class JitterPhysicsWorld
         return false;
     }
 
+    // Pairs from two steps back: their notices were delivered, so they are taken again.
+    readonly Stack<ContactPair> _sparePairs = new();
+
     void CollectContacts()
     {
+        if (!_delivering)
+            foreach (var old in _collisionNow.Values)
+            {
+                old.Contacts.Clear();
+                old.LoBody = old.HiBody = null;
+                _sparePairs.Push(old);
+            }
         _collisionNow.Clear();
         bool debug = DebugDraw.Enabled;
         _debugContacts.Clear();
@@ -100,7 +112,7 @@ public sealed partial class JitterPhysicsWorld
             var key = PairKey.Of(a.Id, b.Id);
             if (!_collisionNow.TryGetValue(key, out var pair))
             {
-                pair = new ContactPair();
+                pair = _sparePairs.Count > 0 ? _sparePairs.Pop() : new ContactPair();
                 bool aLo = a.Id < b.Id;
                 pair.Lo = aLo ? a.C : b.C; pair.Hi = aLo ? b.C : a.C;
                 pair.LoBody = aLo ? a.Body : b.Body; pair.HiBody = aLo ? b.Body : a.Body;

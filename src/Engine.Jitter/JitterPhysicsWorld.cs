@@ -154,6 +154,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsBackend, IEngineSystem
 
     void MarkResolve(ColliderState cs)
     {
+        cs.LocalShapes = null;
         if (!cs.NeedsResolve || !_pending.Contains(cs))
         {
             cs.NeedsResolve = true;

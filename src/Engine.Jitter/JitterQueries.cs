@@ -64,7 +64,8 @@ public sealed partial class JitterPhysicsWorld
         float len = Length(maxDistance);
         _queryHits.Clear();
         _world.DynamicTree.Query(_queryHits, o, d);
-        var best = new Dictionary<ColliderState, RaycastHit>();
+        var best = _best;
+        best.Clear();
         foreach (var proxy in _queryHits)
         {
             if (proxy is not RigidBodyShape shape || !_shapes.TryGetValue(shape.ShapeId, out var cs) || !Accept(cs, filter)) continue;
@@ -75,12 +76,39 @@ public sealed partial class JitterPhysicsWorld
         SortInto(best, results);
     }
 
-    static void SortInto(Dictionary<ColliderState, RaycastHit> best, List<RaycastHit> results)
+    void SortInto(Dictionary<ColliderState, RaycastHit> best, List<RaycastHit> results)
     {
-        var list = new List<(ColliderState cs, RaycastHit hit)>(best.Count);
+        var list = _sorted;
+        list.Clear();
         foreach (var kv in best) list.Add((kv.Key, kv.Value));
         list.Sort((a, b) => a.hit.distance != b.hit.distance ? a.hit.distance.CompareTo(b.hit.distance) : a.cs.Id.CompareTo(b.cs.Id));
         foreach (var (_, h) in list) results.Add(h);
+        list.Clear();
+        best.Clear();
+    }
+
+    // Scratch kept between queries (none runs inside another): the controller queries every move.
+    readonly Dictionary<ColliderState, RaycastHit> _best = new();
+    readonly List<(ColliderState cs, RaycastHit hit)> _sorted = new();
+    readonly List<ColliderState> _overlapFound = new();
+    static readonly List<RigidBodyShape> NoShapes = new();
+
+    readonly record struct QueryKey(Vector3 Size, float Radius, float Height);
+    readonly (QueryKey Key, RigidBodyShape? Shape)[] _queryShapes = new (QueryKey, RigidBodyShape?)[3];
+
+    /// <summary>The query's support shape, kept per kind while its dimensions stay the same.</summary>
+    RigidBodyShape QueryShape(ColliderShape shape)
+    {
+        int slot = shape.Kind switch { ColliderShapeKind.Box => 0, ColliderShapeKind.Capsule => 1, _ => 2 };
+        var key = slot switch
+        {
+            0 => new QueryKey(shape.Size, 0f, 0f),
+            1 => new QueryKey(Vector3.zero, shape.Radius, shape.Height),
+            _ => new QueryKey(Vector3.zero, shape.Radius, 0f),
+        };
+        ref var entry = ref _queryShapes[slot];
+        if (entry.Shape is null || !entry.Key.Equals(key)) entry = (key, ShapeBuilder.QueryShape(shape));
+        return entry.Shape!;
     }
 
     static RaycastHit MakeHit(ColliderState cs, RigidBodyShape shape, Vector3 point, Vector3 normal, float distance)
@@ -169,7 +197,7 @@ public sealed partial class JitterPhysicsWorld
     void IPhysicsBackend.ShapeCastAll(ColliderShape shape, Vector3 origin, Quaternion rotation, Vector3 direction, float maxDistance, in QueryFilter filter, List<RaycastHit> results)
     {
         BeforeQuery();
-        var query = ShapeBuilder.QueryShape(shape);
+        var query = QueryShape(shape);
         var ori = J(rotation.normalized);
         var pos = J(origin);
         float len = Length(maxDistance);
@@ -180,7 +208,8 @@ public sealed partial class JitterPhysicsWorld
         var box = JBoundingBox.CreateMerged(start, end);
         _queryHits.Clear();
         _world.DynamicTree.Query(_queryHits, box);
-        var best = new Dictionary<ColliderState, RaycastHit>();
+        var best = _best;
+        best.Clear();
         foreach (var proxy in _queryHits)
         {
             if (proxy is not RigidBodyShape other || !_shapes.TryGetValue(other.ShapeId, out var cs) || !Accept(cs, filter)) continue;
@@ -205,13 +234,14 @@ public sealed partial class JitterPhysicsWorld
     void IPhysicsBackend.Overlap(ColliderShape shape, Vector3 position, Quaternion rotation, in QueryFilter filter, List<Collider> results)
     {
         BeforeQuery();
-        var query = ShapeBuilder.QueryShape(shape);
+        var query = QueryShape(shape);
         var ori = J(rotation.normalized);
         var pos = J(position);
         query.CalculateBoundingBox(ori, pos, out var box);
         _queryHits.Clear();
         _world.DynamicTree.Query(_queryHits, box);
-        var found = new List<ColliderState>();
+        var found = _overlapFound;
+        found.Clear();
         foreach (var proxy in _queryHits)
         {
             if (proxy is not RigidBodyShape other || !_shapes.TryGetValue(other.ShapeId, out var cs) || !Accept(cs, filter)) continue;
@@ -221,6 +251,7 @@ public sealed partial class JitterPhysicsWorld
         }
         found.Sort((a, b) => a.Id.CompareTo(b.Id));
         foreach (var cs in found) results.Add(cs.C);
+        found.Clear();
     }
 
     // ---- pairs and points -------------------------------------------------------------
@@ -260,12 +291,27 @@ public sealed partial class JitterPhysicsWorld
     }
 
     /// <summary>A collider's shapes in its own frame (scaled, not rotated or placed), for tests at a given pose.</summary>
+    /// <remarks>
+    /// Kept on a registered primitive collider until it changes or its scale does; mesh colliders
+    /// are built each time (their mesh can change under them). Callers only read the list.
+    /// </remarks>
     static List<RigidBodyShape> LocalShapes(Collider c)
     {
+        if (c.owner is null) return NoShapes;
+        var scale = c.transform.lossyScale;
+        var cs = c.backendData as ColliderState;
+        if (cs?.LocalShapes is { } kept && cs.LocalScale.Equals(scale)) return kept;
         var desc = c.GetShape();
-        if (desc is null || c.owner is null) return new List<RigidBodyShape>();
+        if (desc is null) return NoShapes;
+        bool mesh = desc.Kind is ColliderShapeKind.Mesh or ColliderShapeKind.ConvexMesh;
         if (desc.Kind == ColliderShapeKind.Mesh) desc = desc with { Kind = ColliderShapeKind.ConvexMesh };
-        return ShapeBuilder.Build(desc, Matrix4x4.Scale(c.transform.lossyScale), Vector3.zero);
+        var shapes = ShapeBuilder.Build(desc, Matrix4x4.Scale(scale), Vector3.zero);
+        if (cs is not null && !mesh)
+        {
+            cs.LocalShapes = shapes;
+            cs.LocalScale = scale;
+        }
+        return shapes;
     }
 
     Vector3 IPhysicsBackend.ClosestPoint(Collider c, Vector3 position)

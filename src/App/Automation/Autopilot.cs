@@ -21,6 +21,7 @@ public sealed class Autopilot
     // The vehicle the player was driving when the line started: thrown off it, the pilot gets back on.
     readonly GameObject? _vehicle = PlayerVehicle.Current;
     float _nextRemount;
+    float _stuckSince = -1f, _reverseUntil;
 
     public Autopilot(ScriptedInputSource input, Vector3 target, bool useHeight, float radius, float cruise)
     {
@@ -104,6 +105,25 @@ public sealed class Autopilot
             throttle = false;
             brake = speed > 5f;
         }
+        // Stuck against something with the throttle open: back off for a moment, steering the other way.
+        float now = Time.unscaledTime;
+        if (now < _reverseUntil)
+        {
+            throttle = false;
+            brake = true;
+            (left, rightTurn) = (rightTurn, left);
+        }
+        else if (throttle && speed < 0.6f && PlayerVehicle.Kind != VehicleKind.Aircraft)
+        {
+            if (_stuckSince < 0f) _stuckSince = now;
+            else if (now - _stuckSince > 1.5f)
+            {
+                _reverseUntil = now + 1.3f;
+                _stuckSince = -1f;
+                Debug.Log("Autopilot: stuck, backing off");
+            }
+        }
+        else _stuckSince = -1f;
         Set(KeyCode.LeftShift, false);
         Set(KeyCode.W, throttle);
         Set(KeyCode.S, brake);

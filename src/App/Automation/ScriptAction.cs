@@ -3,7 +3,7 @@ namespace Ironyard.App.Automation;
 public enum ScriptVerb
 {
     Wait, Key, Hold, Click, Pointer, Type, Screenshot,
-    ExpectMenu, ExpectPopup, ExpectActive, ExpectText, ExpectLog, ExpectPref, Quit, SteerTo,
+    ExpectMenu, ExpectPopup, ExpectActive, ExpectText, ExpectLog, ExpectPref, Teleport, Quit, SteerTo,
 }
 
 public enum KeyMode { Down, Up, Tap }
@@ -17,9 +17,9 @@ public sealed record ScriptAction(int Line, ScriptVerb Verb)
     public string Value { get; init; } = "";
     public Ironyard.Engine.KeyCode Key { get; init; }
     public KeyMode Mode { get; init; }
-    /// <summary>Seconds (wait, hold) or the pointer's x.</summary>
+    /// <summary>Seconds (wait, hold), the pointer's x or the teleport's x.</summary>
     public float Number { get; init; }
-    /// <summary>The pointer's y.</summary>
+    /// <summary>The pointer's y or the teleport's y.</summary>
     public float Number2 { get; init; }
     /// <summary>steer-to / fly-to: the target point, the radius that counts as there, the seconds allowed, the top speed.</summary>
     public Ironyard.Engine.Vector3 Point { get; init; }
@@ -27,4 +27,8 @@ public sealed record ScriptAction(int Line, ScriptVerb Verb)
     public float Radius { get; init; }
     public float Seconds { get; init; }
     public float Cruise { get; init; }
+    /// <summary>The teleport's z.</summary>
+    public float Number3 { get; init; }
+    /// <summary>The heading a teleport turns the player to (degrees about y); NaN keeps it.</summary>
+    public float Yaw { get; init; } = float.NaN;
 }

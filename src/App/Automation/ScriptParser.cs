@@ -67,6 +67,14 @@ public static class ScriptParser
                     throw Bad("pointer needs two numbers: pointer X Y (window pixels, from the bottom-left corner)");
                 return new ScriptAction(n, ScriptVerb.Pointer) { Number = x, Number2 = y };
             }
+            case "teleport":
+            {
+                var parts = Words(rest);
+                var n3 = new float[4];
+                if (parts.Length is < 3 or > 4 || parts.Select((w, i) => TryNumber(w, out n3[i])).Contains(false))
+                    throw Bad("teleport needs three numbers and may take a heading: teleport X Y Z [YAW]");
+                return new ScriptAction(n, ScriptVerb.Teleport) { Number = n3[0], Number2 = n3[1], Number3 = n3[2], Yaw = parts.Length == 4 ? n3[3] : float.NaN };
+            }
             case "click": return new ScriptAction(n, ScriptVerb.Click) { Text = Required(n, rest, "click needs an object path: click PATH") };
             case "type": return new ScriptAction(n, ScriptVerb.Type) { Text = Escapes(n, Unquote(rest)) };
             case "screenshot": return new ScriptAction(n, ScriptVerb.Screenshot) { Text = Required(n, rest, "screenshot needs a file name") };
@@ -106,7 +114,7 @@ public static class ScriptParser
                 if (rest.Length > 0) throw Bad("quit takes nothing after it");
                 return new ScriptAction(n, ScriptVerb.Quit);
             default:
-                throw Bad($"unknown action '{verb}' (known: wait, key, hold, click, pointer, type, screenshot, expect-menu, expect-popup, expect-active, expect-text, expect-log, expect-pref, steer-to, fly-to, quit)");
+                throw Bad($"unknown action '{verb}' (known: wait, key, hold, click, pointer, type, screenshot, expect-menu, expect-popup, expect-active, expect-text, expect-log, expect-pref, teleport, steer-to, fly-to, quit)");
         }
     }
 

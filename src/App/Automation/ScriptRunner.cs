@@ -207,12 +207,36 @@ public sealed class ScriptRunner : IEngineSystem
                 }
                 break;
             }
+            case ScriptVerb.Teleport:
+                // A frame first, so a screenshot taken just before shows the place left.
+                yield return 0;
+                Teleport(a);
+                yield return 0;
+                break;
             case ScriptVerb.Quit:
                 _finished = true;
                 Debug.Log($"Script {_name} line {a.Line}: quit.");
                 Application.Quit(AppOptions.ExitOk);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Puts the player (the object tagged "Player") at the point, turned to the heading if one
+    /// is given, and the follow camera behind it at once: a shortcut across the city for walks
+    /// that would take minutes on foot.
+    /// </summary>
+    void Teleport(ScriptAction a)
+    {
+        var player = GameObject.FindWithTag("Player") ?? throw new ScriptFailure("teleport: there is no object tagged Player in this scene");
+        var to = new Vector3(a.Number, a.Number2, a.Number3);
+        player.transform.position = to;
+        if (!float.IsNaN(a.Yaw)) player.transform.rotation = Quaternion.Euler(0f, a.Yaw, 0f);
+        if (player.GetComponent<Rigidbody>() is { } body) body.velocity = Vector3.zero;
+        foreach (var follow in Ironyard.Engine.Object.FindObjectsOfType<Ironyard.Kits.ThirdPersonCamera>())
+            if (follow.target == player.transform) follow.SnapBehindTarget();
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Script {_name} line {a.Line}: teleported the player to ({to.x:0.##}, {to.y:0.##}, {to.z:0.##})") +
+            (float.IsNaN(a.Yaw) ? "." : string.Create(CultureInfo.InvariantCulture, $", heading {a.Yaw:0.#}°.")));
     }
 
     // ---- lookups ------------------------------------------------------------------------

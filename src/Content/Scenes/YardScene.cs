@@ -8,7 +8,8 @@ using Ironyard.Kits.City;
 namespace Ironyard.Content.Scenes;
 
 /// <summary>
-/// The outdoor gameplay scenes: the prison yard of the jail story, the city (shared by the
+/// The outdoor gameplay scenes: the prison yard of the jail story (inside the city's
+/// compound, see <see cref="PrisonInside"/>), the city (shared by the
 /// city story, the later jail levels and free roaming, see <see cref="CityBuilder"/>) and
 /// the training ground. Each has ground with a collider, a light and fog; the
 /// story and free yards hold the on-foot player with its follow camera, the level loader and
@@ -21,7 +22,6 @@ public static class YardScene
 
     static readonly Dictionary<Modes, Palette> Palettes = new()
     {
-        [Modes.Jail] = new("Jail", new Color(0.66f, 0.72f, 0.80f), new Color(0.55f, 0.53f, 0.50f), new Color(0.50f, 0.48f, 0.46f), new Color(0.95f, 0.55f, 0.15f), new Color(0.62f, 0.60f, 0.58f)),
         [Modes.Training] = new("Training", new Color(0.70f, 0.80f, 0.88f), new Color(0.75f, 0.62f, 0.42f), new Color(0.70f, 0.57f, 0.38f), new Color(0.95f, 0.45f, 0.10f), new Color(0.85f, 0.85f, 0.85f)),
     };
 
@@ -33,6 +33,11 @@ public static class YardScene
         if (mode is Modes.city or Modes.Free)
         {
             BuildCity(mode, gameplay);
+            return;
+        }
+        if (mode == Modes.Jail)
+        {
+            BuildJail(gameplay);
             return;
         }
         var p = Palettes[mode];
@@ -55,26 +60,40 @@ public static class YardScene
         floor.center = new Vector3(0f, -0.5f, 0f);
         floor.size = new Vector3(10f, 1f, 10f);
 
-        var painted = Material.Lit(Color.white, "Painted");
-        switch (mode)
-        {
-            case Modes.Jail: PrisonYard(yard, painted, p); break;
-            case Modes.Training: TrainingGround(yard, painted, p); break;
-        }
+        TrainingGround(yard, Material.Lit(Color.white, "Painted"), p);
         StaticBatchingUtility.Combine(yard);
 
-        if (gameplay && mode == Modes.Jail)
-        {
-            // The story and free modes have a player on foot: the follow camera replaces the slow orbit.
-            var player = Characters.PlayerLook.BuildPlayer(Vector3.zero); // the chosen body in the saved wardrobe selections
-            orbit.enabled = false;
-            PlayerKit.AttachCamera(player, cam);
-            if (gameplay) LevelObjects(mode);
-        }
         // The training ground has no round content yet to open its popups: the HUD with its
         // pause button is the way on and back to the menu.
-        if (gameplay && mode == Modes.Training)
+        if (gameplay)
             new GameObject("TrainingHud").AddComponent<OpenPopupOnStart>().Popup = Popups.HUD;
+    }
+
+    /// <summary>
+    /// The first jail levels play inside the prison compound, under the city's sky: the
+    /// player starts in the middle of the yard facing the cell block. Without a player (the
+    /// cutscene's backdrop) the camera circles the yard inside the walls.
+    /// </summary>
+    static void BuildJail(bool gameplay)
+    {
+        // The sun from the south-west lights the cell block and the gate wall the player looks at.
+        var cam = OutdoorLight.Set(CityLook.Horizon, CityLook.AmbientSky, 140f, 480f, Quaternion.Euler(45f, 30f, 0f), CityLook.Sun);
+        cam.farClipPlane = 500f;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        RenderSettings.skyTopColor = CityLook.SkyTop;
+        RenderSettings.skyHorizonColor = CityLook.Horizon;
+        RenderSettings.ambientGroundColor = CityLook.AmbientGround;
+        var orbit = cam.gameObject.AddComponent<YardCamera>();
+        orbit.focus = new Vector3(0f, 2f, 6f);
+        orbit.radius = 28f;
+        orbit.height = 13f;
+        PrisonInside.Build();
+        if (!gameplay) return;
+        var player = Characters.PlayerLook.BuildPlayer(Vector3.zero); // the chosen body in the saved wardrobe selections
+        BlobShadow.Attach(player, 0.6f);
+        orbit.enabled = false;
+        PlayerKit.AttachCamera(player, cam);
+        LevelObjects(Modes.Jail);
     }
 
     /// <summary>
@@ -129,7 +148,9 @@ public static class YardScene
         Audio.WorldSounds.Attach(new GameObject("World"));
     }
 
-    static Modes ListMode(Modes mode) => mode == Modes.city && GameManager.instance is { CurrentMode: Modes.Jail } ? Modes.Jail : mode;
+    // A destroyed manager (a run that ended) counts as none, as everywhere else.
+    static Modes ListMode(Modes mode) =>
+        mode == Modes.city && Object.IsLive(GameManager.instance) && GameManager.instance!.CurrentMode == Modes.Jail ? Modes.Jail : mode;
 
     /// <summary>The level loader with this scene's list and the level outcome; jail levels from index 2 on play in the city.</summary>
     static void LevelObjects(Modes mode)
@@ -138,28 +159,6 @@ public static class YardScene
         var go = new GameObject("LevelManager");
         go.AddComponent<LevelManager>().MissionLevels = LevelContent.MissionLevels(listMode);
         new GameObject("GamePlayManager").AddComponent<GamePlayManager>();
-    }
-
-    static void PrisonYard(GameObject yard, Material m, Palette p)
-    {
-        for (int side = 0; side < 4; side++)
-        {
-            var rot = Quaternion.Euler(0f, side * 90f, 0f);
-            Block(yard, m, rot * new Vector3(0f, 2.5f, 28f), new Vector3(56f, 5f, 1f), rot, p.Wall);
-            Block(yard, m, rot * new Vector3(0f, 5.2f, 28f), new Vector3(56f, 0.4f, 1.4f), rot, p.Wall * 0.85f);
-        }
-        // Watch towers in the corners, a cell block and a basketball court.
-        foreach (var c in new[] { new Vector3(-26f, 0f, -26f), new Vector3(26f, 0f, -26f), new Vector3(-26f, 0f, 26f), new Vector3(26f, 0f, 26f) })
-        {
-            Block(yard, m, c + new Vector3(0f, 4f, 0f), new Vector3(2f, 8f, 2f), Quaternion.identity, p.Wall * 0.9f);
-            Block(yard, m, c + new Vector3(0f, 8.5f, 0f), new Vector3(3.4f, 1.2f, 3.4f), Quaternion.identity, p.Accent);
-        }
-        Block(yard, m, new Vector3(0f, 3f, 18f), new Vector3(30f, 6f, 8f), Quaternion.identity, new Color(0.72f, 0.70f, 0.66f));
-        for (int i = -6; i <= 6; i++)
-            Block(yard, m, new Vector3(i * 2.2f, 2.2f, 13.95f), new Vector3(1.2f, 1.6f, 0.1f), Quaternion.identity, new Color(0.2f, 0.22f, 0.26f));
-        Block(yard, m, new Vector3(-10f, 0.02f, -6f), new Vector3(14f, 0.04f, 8f), Quaternion.identity, new Color(0.75f, 0.35f, 0.22f));
-        Block(yard, m, new Vector3(-16.5f, 1.6f, -6f), new Vector3(0.2f, 3.2f, 0.2f), Quaternion.identity, Color.white);
-        Block(yard, m, new Vector3(-3.5f, 1.6f, -6f), new Vector3(0.2f, 3.2f, 0.2f), Quaternion.identity, Color.white);
     }
 
     static void TrainingGround(GameObject yard, Material m, Palette p)

@@ -113,6 +113,10 @@ public sealed class VehicleHudView : Component
     int _mph = int.MinValue, _detail = int.MinValue;
     string? _hint;
     DriveVehicles? _drive;
+    float _air, _landed, _landedUntil;
+
+    /// <summary>Shorter hops (a kerb, a bump) are not worth a line.</summary>
+    public const float ShownJump = 3f;
     float _nextLookup;
 
     protected override void Update()
@@ -138,8 +142,21 @@ public sealed class VehicleHudView : Component
             }
             else
             {
-                detail = motor.wheelsUp ? 1 + (int)(motor.jumpDistance * 10f) : 0;
-                text = motor.wheelsUp ? $"Jump {motor.jumpDistance:F1} m" : "";
+                // A landed jump stays on the line for a moment: the number the player jumped for.
+                if (motor.wheelsUp) _air = MathF.Max(_air, motor.jumpDistance);
+                else if (_air > 0f)
+                {
+                    if (_air >= ShownJump)
+                    {
+                        Debug.Log($"Jump: {_air:F1} m");
+                        _landed = _air;
+                        _landedUntil = Time.time + 2.5f;
+                    }
+                    _air = 0f;
+                }
+                bool showLanded = !motor.wheelsUp && Time.time < _landedUntil;
+                detail = motor.wheelsUp ? 1 + (int)(motor.jumpDistance * 10f) : showLanded ? -1 - (int)(_landed * 10f) : 0;
+                text = motor.wheelsUp ? $"Jump {motor.jumpDistance:F1} m" : showLanded ? $"Jumped {_landed:F1} m!" : "";
             }
             if (detail != _detail && detailText)
             {
@@ -153,6 +170,8 @@ public sealed class VehicleHudView : Component
     {
         _shownFor = vehicle;
         _mph = _detail = int.MinValue;
+        _air = 0f;
+        _landedUntil = 0f;
         var kind = vehicle is null ? VehicleKind.None : PlayerVehicle.Kind;
         bool bike = kind == VehicleKind.Bike, car = kind is VehicleKind.Car or VehicleKind.Aircraft;
         speedPanel?.SetActive(bike || car);

@@ -444,6 +444,20 @@ public sealed class TrafficSystem : Component
                 }
                 offset += lanes[v.Route[k]].Length;
             }
+            // A car that has just turned off into another connector of this lane still has its
+            // rear over the end of it: until that has cleared, it is the leader too.
+            if (!lane.IsConnector)
+                foreach (int n in lane.Next)
+                {
+                    var into = _laneCars[n];
+                    if (into.Count == 0 || (v.Route.Count > 1 && v.Route[1] == n)) continue;
+                    var last = into[^1];
+                    float rear = last.S - last.Length / 2f;
+                    if (rear >= 0f) continue;
+                    float gap = lane.Length - front + rear;
+                    Follow(v, gap, last.Speed, v0, ref accel, ref hold, HoldReason.Car);
+                    maxMove = Math.Min(maxMove, Math.Max(0f, gap - 0.1f));
+                }
         }
 
         // Slower lanes ahead (turns): arrive at their limit.
@@ -510,6 +524,12 @@ public sealed class TrafficSystem : Component
         v.Hold = hold;
         if (speed < 0.1f) { v.StoppedTime += dt; v.LongestStop = Math.Max(v.LongestStop, v.StoppedTime); }
         else v.StoppedTime = 0f;
+        // Stopped short of its line by someone in the way, a car lets go of the box it claimed:
+        // its front is not over the line yet, and others may cross meanwhile. It claims again
+        // when it can go.
+        if (speed == 0f && v.Claim >= 0 && v.Route.Count > 1 && v.Claim == v.Route[1] && hold is HoldReason.Pedestrian or HoldReason.Player or HoldReason.Wreck or HoldReason.Stopped
+            && Graph.Lanes[v.Lane].Length - (v.S + v.Length / 2f) > 2f)
+            ReleaseClaim(v);
         Advance(v, move);
     }
 
@@ -543,7 +563,7 @@ public sealed class TrafficSystem : Component
             float dx = o.P.x - pos.x, dz = o.P.z - pos.z;
             if (dx * dx + dz * dz > 45f * 45f) continue;
             float offset = 0f, best = float.MaxValue;
-            float lateral = v.Width / 2f + o.R + 0.35f + o.Lat;
+            float own = v.Width / 2f + o.R + 0.35f, lateral = own + o.Lat;
             for (int k = 0; k < v.Route.Count && k < 3 && offset - front < 60f; k++)
             {
                 var l = lanes[v.Route[k]];
@@ -552,7 +572,11 @@ public sealed class TrafficSystem : Component
                 {
                     float along = offset + s - front;
                     // Something beside the front half of the car still holds it; behind the centre it does not.
-                    if (along > -v.Length / 2f && (k > 0 || s > v.S - 0.5f)) { best = Math.Min(best, along - o.R); break; }
+                    // Someone crossing toward the lane but still off the car's own width only holds it
+                    // from ahead of the bumper: beside the car they wait for it to pass (they stop at
+                    // its side), so holding it there would keep both standing.
+                    float behind = off2 < own * own ? -v.Length / 2f : 0.3f;
+                    if (along > behind && (k > 0 || s > v.S - 0.5f)) { best = Math.Min(best, along - o.R); break; }
                 }
                 offset += l.Length;
             }
@@ -565,17 +589,73 @@ public sealed class TrafficSystem : Component
     bool TryClaim(Vehicle v, RoadLane c)
     {
         foreach (int k in c.Conflicts) if (_claims[k] > 0) return false;
-        // Room behind the box: the out lane's last car, minus cars already through this connector.
+        if (!Graph.Junctions[c.Junction].Signalled && MustGiveWay(v, c)) return false;
+        if (!HasRoom(v, c)) return false;
+        ReleaseClaim(v);
+        v.Claim = c.Id;
+        _claims[c.Id]++;
+        return true;
+    }
+
+    /// <summary>Room behind the box: the out lane's last car, minus cars already through this connector.</summary>
+    bool HasRoom(Vehicle v, RoadLane c)
+    {
         var outLane = c.ToLane;
         float room = Graph.Lanes[outLane].Length;
         var outCars = _laneCars[outLane];
         if (outCars.Count > 0) { var last = outCars[^1]; room = last.S - last.Length / 2f; }
         room -= _claims[c.Id] * 7f;
-        if (room < v.Length + MinGap + 1f) return false;
-        ReleaseClaim(v);
-        v.Claim = c.Id;
-        _claims[c.Id]++;
-        return true;
+        return room >= v.Length + MinGap + 1f;
+    }
+
+    /// <summary>Seconds of gap a car from the right needs to be given; closer than this it goes first.</summary>
+    public const float GiveWayGap = 3.5f;
+    /// <summary>Standing at the line longer than this (plus up to 3 s of its own), a driver goes when the box is free.</summary>
+    public const float Patience = 6f;
+
+    /// <summary>
+    /// Without lights the car from the right goes first: a conflicting movement's front car
+    /// coming from this car's right that reaches its line within <see cref="GiveWayGap"/> (or
+    /// already stands at it) is given way to. A car that has stood past its patience stops
+    /// giving way, which ends the four-way standoff where everyone has someone on the right,
+    /// and is given way to by everyone else (the longest waiter first), so a steady stream on
+    /// the other road cannot keep it waiting. The claims keep the box to
+    /// one conflicting car whatever is decided here.
+    /// </summary>
+    bool MustGiveWay(Vehicle v, RoadLane c)
+    {
+        float waited = v.StoppedTime;
+        bool impatient = waited > PatienceOf(v);
+        var lanes = Graph.Lanes;
+        var mine = Heading(lanes[c.FromLane]);
+        var right = new Vector3(mine.z, 0f, -mine.x);
+        foreach (int k in c.Conflicts)
+        {
+            var conflict = lanes[k];
+            if (conflict.FromLane == c.FromLane) continue;
+            var cars = _laneCars[conflict.FromLane];
+            if (cars.Count == 0) continue;
+            var other = cars[0];
+            if (other.Route.Count < 2 || other.Route[1] != k) continue;
+            // The longest waiter past its patience goes next: when it has room, or when the room it
+            // waits for is the lane this car wants too (else every gap would go to someone else).
+            if (other.StoppedTime > PatienceOf(other) && other.StoppedTime > waited && (HasRoom(other, conflict) || conflict.ToLane == c.ToLane)) return true;
+            if (impatient) continue;
+            var from = lanes[conflict.FromLane];
+            if (Vector3.Dot(Heading(from), right) > -0.5f) continue; // not coming from the right
+            float toLine = from.Length - (other.S + other.Length / 2f);
+            if (toLine < 4f || toLine / Math.Max(other.Speed, 1f) < GiveWayGap) return true;
+        }
+        return false;
+    }
+
+    static float PatienceOf(Vehicle v) => Patience + v.Index % 4;
+
+    static Vector3 Heading(RoadLane lane)
+    {
+        var d = lane.End - (lane.Points.Length > 1 ? lane.Points[^2] : lane.Start);
+        d.y = 0f;
+        return d.sqrMagnitude > 1e-6f ? d.normalized : Vector3.forward;
     }
 
     void ReleaseClaim(Vehicle v)

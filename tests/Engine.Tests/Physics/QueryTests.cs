@@ -140,6 +140,25 @@ public class QueryTests
     }
 
     [Fact]
+    public void Pose_tests_follow_a_collider_resized_or_rescaled_between_them()
+    {
+        // The near wall's face is at x = 4.5; a sphere centred at 3.5 sinks by centre + radius - 4.5.
+        using var r = new Range();
+        var probe = new GameObject("Probe").AddComponent<SphereCollider>();
+        probe.radius = 1.2f;
+        float Depth() => Physics.ComputePenetration(probe, new Vector3(3.5f, 0f, 0f), Quaternion.identity,
+            r.Near, r.Near.transform.position, r.Near.transform.rotation, out _, out float d) ? d : 0f;
+        Assert.Equal(0.2f, Depth(), 2);
+        probe.radius = 1.5f;
+        Assert.Equal(0.5f, Depth(), 2);
+        probe.transform.localScale = Vector3.one * 2f;
+        Assert.Equal(2f, Depth(), 2);
+        r.Near.size = new Vector3(3f, 4f, 4f); // face at 3.5
+        Assert.Equal(3f, Depth(), 2);
+        Assert.Equal(new Vector3(3.5f, 0f, 0f), r.Near.ClosestPoint(Vector3.zero));
+    }
+
+    [Fact]
     public void Collider_changes_and_new_colliders_are_seen_by_the_next_query()
     {
         using var r = new Range();

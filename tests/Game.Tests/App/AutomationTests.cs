@@ -56,6 +56,17 @@ public class AutomationParserTests
     }
 
     [Theory]
+    [InlineData("teleport -240 0.5 14", -240f, 0.5f, 14f, float.NaN)]
+    [InlineData("teleport 300 1 -508 180", 300f, 1f, -508f, 180f)]
+    public void Teleport_reads_a_point_and_an_optional_heading(string line, float x, float y, float z, float yaw)
+    {
+        var a = ScriptParser.Parse(line).Single();
+        Assert.Equal(ScriptVerb.Teleport, a.Verb);
+        Assert.Equal((x, y, z), (a.Number, a.Number2, a.Number3));
+        Assert.Equal(yaw, a.Yaw);
+    }
+
+    [Theory]
     [InlineData("steer-to 10", "steer-to needs X Z")]
     [InlineData("fly-to 1 2 three", "'three' is not a number")]
     [InlineData("steer-to 1 2 0", "must be above 0")]
@@ -72,6 +83,9 @@ public class AutomationParserTests
     [InlineData("expect-text \"Open path", "not closed")]
     [InlineData("type bad\\q", "unknown escape")]
     [InlineData("quit now", "quit takes nothing")]
+    [InlineData("teleport 1 2", "teleport needs three numbers")]
+    [InlineData("teleport 1 2 3 4 5", "teleport needs three numbers")]
+    [InlineData("teleport a b c", "teleport needs three numbers")]
     public void A_bad_line_is_refused_with_its_number_and_reason(string line, string reason)
     {
         var e = Assert.Throws<ScriptParser.ParseException>(() => ScriptParser.Parse("wait 0\n\n" + line));
@@ -162,6 +176,7 @@ public class AutomationRunTests : IDisposable
     [InlineData("wait 0\nfly away", "line 2: unknown action 'fly'")]
     [InlineData("click Panel/NoSuchButton", "line 1: click: there is no interface object at 'Panel/NoSuchButton'")]
     [InlineData("expect-menu MainMenu", "line 1: expect-menu: nothing reports the current menu")]
+    [InlineData("teleport 0 1 0", "line 1: teleport: there is no object tagged Player in this scene")]
     public void A_script_that_cannot_run_exits_1_with_the_reason(string script, string message)
     {
         var (code, _, stderr) = RunScript(script);

@@ -60,6 +60,9 @@ public class ScriptWalkTests : IDisposable
         Assert.Contains("City built:", log);
         Assert.Contains("30 cars, 60 pedestrians", log);
         Assert.Contains("Loaded level data : Levels/Jail/Level3", log);
+        // The park and the harbour are reached by teleport, the last at the quay's edge.
+        Assert.Contains("teleported the player to (-316, 0.5, 40)", log);
+        Assert.Contains("teleported the player to (300, 1, -508), heading 180°.", log);
         Assert.DoesNotContain("[Error]", log);
     }
 
