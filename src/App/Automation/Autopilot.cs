@@ -22,6 +22,7 @@ public sealed class Autopilot
     readonly GameObject? _vehicle = PlayerVehicle.Current;
     float _nextRemount;
     float _stuckSince = -1f, _reverseUntil;
+    Vector3? _from;
 
     public Autopilot(ScriptedInputSource input, Vector3 target, bool useHeight, float radius, float cruise)
     {
@@ -77,18 +78,39 @@ public sealed class Autopilot
         var forward = basis.forward;
         forward.y = 0f;
         if (forward.sqrMagnitude < 1e-6f) forward = Vector3.forward;
-        float angle = Vector3.SignedAngle(forward.normalized, flat.normalized, Vector3.up);
         float speed = Speed(mover);
+        // Pure pursuit along the line from where the line started: a point some way ahead on it,
+        // so a vehicle that drifted off the line is brought back, not only pointed at the end.
+        var aim = flat;
+        if (driving)
+        {
+            _from ??= mover.position;
+            var a = new Vector3(_from.Value.x, 0f, _from.Value.z);
+            var b = new Vector3(_target.x, 0f, _target.z);
+            var p = new Vector3(mover.position.x, 0f, mover.position.z);
+            var ab = b - a;
+            float len = ab.magnitude;
+            if (len > 1f)
+            {
+                var dir = ab / len;
+                float along = Math.Clamp(Vector3.Dot(p - a, dir), 0f, len);
+                float look = MathF.Max(8f, speed * 1.2f);
+                var ahead = a + dir * MathF.Min(len, along + look);
+                aim = ahead - p;
+            }
+        }
+        float angle = Vector3.SignedAngle(forward.normalized, aim.normalized, Vector3.up);
         if (!driving)
         {
             WalkToward(mover, flat);
             return;
         }
 
-        bool left = angle < -4f, rightTurn = angle > 4f;
+        bool left = angle < -2.5f, rightTurn = angle > 2.5f;
         // Ease off for a sharp turn at speed, and keep under the cruise speed.
         bool throttle = speed < _cruise && !(MathF.Abs(angle) > 50f && speed > 6f);
-        bool brake = driving && MathF.Abs(angle) > 100f && speed > 10f;
+        // Brake for a sharp turn, and down to the line's top speed when it starts slower than the last.
+        bool brake = driving && ((MathF.Abs(angle) > 100f && speed > 10f) || speed > _cruise + 3f);
         if (PlayerVehicle.Kind == VehicleKind.Aircraft)
         {
             // Full power in the air; the pitch axis holds the climb toward the target's height.

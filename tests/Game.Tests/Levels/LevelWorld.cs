@@ -85,15 +85,78 @@ public sealed class LevelWorld : IDisposable
 
     public GameObject Marker(string name) => Tasks.transform.Find(name)!.gameObject;
 
-    /// <summary>Walks to each lit marker in turn until the counter reaches the level's total.</summary>
+    /// <summary>
+    /// Walks to each lit marker in turn until the counter reaches the level's total. Vehicle
+    /// tasks are done in the vehicle: got into through the enter key beside it, moved to
+    /// checkpoints and through rings, and driven over the ramp for a jump.
+    /// </summary>
     public void CompleteEveryTask(int total, int from = 1)
     {
         for (int i = from; i <= total; i++)
         {
             var marker = Marker("Task" + i);
             Assert.True(marker.activeSelf, $"Task{i} is lit");
-            WalkTo(marker);
-            Assert.True(H.StepUntil(() => Tasks.completedTask == i, 300), $"task {i} done");
+            if (marker.GetComponent<VehicleGoal>() is { } goal) Reach(goal);
+            else WalkTo(marker);
+            Assert.True(H.StepUntil(() => Tasks.completedTask == i, 600), $"task {i} done");
         }
+    }
+
+    void Reach(VehicleGoal goal)
+    {
+        var at = goal.transform.position;
+        switch (goal.Kind)
+        {
+            case VehicleGoal.GoalKind.Mount:
+            {
+                var vehicle = Ironyard.Engine.Object.FindObjectsOfType<Rigidbody>()
+                    .Where(b => b.GetComponent<Ironyard.Kits.Driving.DrivableVehicle>() is not null || b.GetComponent<Ironyard.Game.Vehicles.OtherVehicleController>() is not null)
+                    .OrderBy(b => (b.transform.position - at).sqrMagnitude).First().transform;
+                Assert.True((vehicle.position - at).magnitude < 6f, $"a vehicle waits at {at}");
+                var kit = vehicle.GetComponent<Ironyard.Kits.Driving.DrivableVehicle>();
+                var offset = kit is not null ? kit.ExitOffset : vehicle.GetComponent<Ironyard.Game.Vehicles.OtherVehicleController>()!.CharacterExitingPosition;
+                Player.transform.position = vehicle.TransformPoint(offset) + new Vector3(0f, 0.1f, 0f);
+                H.Step(5);
+                VirtualInput.Press(KeyCode.F);
+                H.Step();
+                VirtualInput.Release(KeyCode.F);
+                Assert.True(H.StepUntil(() => PlayerVehicle.Current is not null, 200), "the player got in");
+                break;
+            }
+            case VehicleGoal.GoalKind.Checkpoint:
+                Move(at + new Vector3(0f, 0.4f, 0f), Driven.rotation);
+                break;
+            case VehicleGoal.GoalKind.Ring:
+            {
+                var through = goal.transform.forward;
+                var facing = Quaternion.LookRotation(through);
+                Move(at - through * 6f, facing);
+                H.Step();
+                Move(at + through * 6f, facing);
+                break;
+            }
+            case VehicleGoal.GoalKind.Jump:
+            {
+                // The stunt park's red ramp rises eastward beyond the marker: a run-up at speed, throttle held.
+                var start = at + new Vector3(-12f, 0.6f, 0f);
+                Move(start, Quaternion.Euler(0f, 90f, 0f), new Vector3(22f, 0f, 0f));
+                VirtualInput.Press(KeyCode.UpArrow);
+                H.StepUntil(() => Tasks.completedTask >= Tasks.TotalTasks || goal.BestJump > 0f && !PlayerVehicle.Airborne, 400);
+                VirtualInput.Release(KeyCode.UpArrow);
+                break;
+            }
+        }
+    }
+
+    static Transform Driven => PlayerVehicle.Current!.transform;
+
+    void Move(Vector3 to, Quaternion facing, Vector3 velocity = default)
+    {
+        var body = Driven.GetComponent<Rigidbody>()!;
+        body.position = to;
+        body.rotation = facing;
+        body.velocity = velocity;
+        body.angularVelocity = Vector3.zero;
+        H.Step();
     }
 }
