@@ -120,6 +120,14 @@ public sealed class Autopilot
             float pitch = MathF.Asin(Math.Clamp(nose.y, -1f, 1f)) * Mathf.Rad2Deg;
             float want = _useHeight ? Math.Clamp(MathF.Atan2(_target.y - mover.position.y, MathF.Max(flat.magnitude, 1f)) * Mathf.Rad2Deg, -12f, 18f) : 0f;
             VirtualInput.SetAxis("Mouse Y", Math.Clamp((want - pitch) * PitchGain, -1f, 1f));
+            // Turns by banking with the roll axis; the steering keys would roll it over in the air.
+            if (PlayerVehicle.Airborne)
+            {
+                float bank = -MathF.Asin(Math.Clamp(mover.right.y, -1f, 1f)) * Mathf.Rad2Deg;
+                float wantBank = Math.Clamp(angle * 0.7f, -40f, 40f);
+                VirtualInput.SetAxis("Mouse X", Math.Clamp((wantBank - bank) * 0.04f, -1f, 1f));
+                left = rightTurn = false;
+            }
         }
         // Something solid ahead within about a second and a half: ease off and brake behind it.
         if (driving && PlayerVehicle.Kind != VehicleKind.Aircraft && speed > 3f && BlockedAhead(mover, flat.magnitude, MathF.Max(8f, speed * 1.5f)))
@@ -142,7 +150,9 @@ public sealed class Autopilot
             {
                 _reverseUntil = now + 1.3f;
                 _stuckSince = -1f;
-                Debug.Log("Autopilot: stuck, backing off");
+                var p = mover.position;
+                string what = Physics.SphereCast(p + Vector3.up * 0.9f, 0.7f, mover.forward, out var hit, 6f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore) ? hit.collider.gameObject.name : "nothing seen";
+                Debug.Log($"Autopilot: stuck at ({p.x:F0}, {p.z:F0}) against {what}, backing off");
             }
         }
         else _stuckSince = -1f;
@@ -203,5 +213,6 @@ public sealed class Autopilot
     {
         foreach (var k in new[] { KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D, KeyCode.LeftShift }) _input.Release(k);
         VirtualInput.ClearAxis("Mouse Y");
+        VirtualInput.ClearAxis("Mouse X");
     }
 }

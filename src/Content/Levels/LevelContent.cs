@@ -146,7 +146,7 @@ public static class LevelContent
         }) { Start = FreeStart },
         new(Modes.Free, "Round Trip", new[]
         {
-            Mount(16f, 8.8f, 90f, VehicleKind.Bike, "Hop on the bike parked on Main Avenue."),
+            Mount(16f, 9.4f, 90f, VehicleKind.Bike, "Hop on the bike parked on Main Avenue."),
             Check(240f, 4f, VehicleKind.Bike, "Race east along Main Avenue."),
             Check(480f, 4f, VehicleKind.Bike, "Turn north at East Road.", 10f),
             Check(480f, 60f, VehicleKind.Bike, "Ride through the tunnel on East Road.", 10f),

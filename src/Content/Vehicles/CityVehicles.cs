@@ -26,10 +26,10 @@ public static class CityVehicles
     /// <summary>The four bikes in a row on the Main Avenue pavement, a step from the start.</summary>
     public static readonly (BikeKind Kind, Vector3 At, float Yaw)[] ParkedBikes =
     {
-        (BikeKind.Motocross, new Vector3(22f, 0f, 9.8f), 90f),
-        (BikeKind.Moped, new Vector3(25f, 0f, 9.8f), 90f),
-        (BikeKind.Chopper, new Vector3(28f, 0f, 9.8f), 90f),
-        (BikeKind.Bicycle, new Vector3(31f, 0f, 9.8f), 90f),
+        (BikeKind.Motocross, new Vector3(40f, 0f, 9.8f), 90f),
+        (BikeKind.Moped, new Vector3(43f, 0f, 9.8f), 90f),
+        (BikeKind.Chopper, new Vector3(46f, 0f, 9.8f), 90f),
+        (BikeKind.Bicycle, new Vector3(49f, 0f, 9.8f), 90f),
     };
 
     /// <summary>The plane waits on the airfield apron, nose east along the taxiway.</summary>

@@ -67,6 +67,36 @@ public class ScriptWalkTests : IDisposable
     }
 
     [Fact]
+    public void The_ride_takes_a_bike_through_a_level_a_car_over_the_ramp_and_the_plane_round_the_airfield()
+    {
+        // Free roaming open at its fourth level ("Round Trip"), the store items the levels ask for,
+        // and no traffic, so the scripted route is the same every run.
+        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        {
+            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
+            var record = JsonNode.Parse(text!)!;
+            record["modeSelection"] = new JsonArray("1", "2", "3");
+            var free = record["PlayerLevelsList"]!.AsArray().Single(l => (int)l!["LevelMode"]! == (int)Modes.Free)!;
+            free["Level"] = 3;
+            record["InventoryData"] = "{\"StoreItem\":[{\"ID\":\"Lockpick\",\"isBought\":true},{\"ID\":\"Rope\",\"isBought\":true},{\"ID\":\"Flashlight\",\"isBought\":true}],\"PlayerSelectionItems\":[]}";
+            store.SetString(PrefKeys.GameData, record.ToJsonString());
+        }
+        File.WriteAllText(Path.Combine(_dir.FullName, "settings.json"), "{\"city\":{\"cars\":0,\"pedestrians\":20}}");
+
+        Play("ride.txt");
+        var log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
+        Assert.Contains("Vehicles parked: 4 cars, 4 bikes, 1 plane", log);
+        Assert.Contains("Player drives Motocross (Bike)", log);
+        Assert.Contains("Loaded level data : Levels/Free/Level5", log);
+        Assert.Contains("Player drives StuntCar (Car)", log);
+        Assert.Contains("Jump: ", log);
+        Assert.Contains("Player drives Aircraft (Aircraft)", log);
+        Assert.DoesNotContain("Level failed", log);
+    }
+
+    [Fact]
     public void The_desktop_keys_walk_answers_Escape_at_every_place_and_ends_back_in_the_menus()
     {
         // Each Escape's effect is the script's own expectation; here what the walk went through.
