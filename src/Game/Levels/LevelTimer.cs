@@ -60,7 +60,7 @@ public class LevelTimer : Component
     protected override void Update()
     {
         if (!Running) return;
-        if (GamePlayManager.instance is { Over: true })
+        if (Object.IsLive(GamePlayManager.instance) && GamePlayManager.instance!.Over)
         {
             Stop();
             return;
