@@ -44,8 +44,24 @@ public static class CityVehicles
         Spawn(VehicleKind.Aircraft, ParkedPlane.At, ParkedPlane.Yaw)?.transform.SetParent(root.transform, true);
         // The cars double the world's gravity; the next scene gets back what this one found.
         root.AddComponent<GravityKeeper>();
+        if (!_holdHooked)
+        {
+            _holdHooked = true;
+            GamePlayManager.PlayerHeld += HoldVehicle;
+        }
         Debug.Log($"Vehicles parked: {ParkedCars.Length} cars, {ParkedBikes.Length} bikes, 1 plane");
         return root;
+    }
+
+    static bool _holdHooked;
+
+    /// <summary>The level is over: what the player drives stops under the result popup instead of rolling on.</summary>
+    static void HoldVehicle()
+    {
+        if (PlayerVehicle.Current?.GetComponent<Rigidbody>() is not { isKinematic: false } body) return;
+        body.velocity = Vector3.zero;
+        body.angularVelocity = Vector3.zero;
+        if (body.GetComponent<CarMotor>() is { } motor) motor.parked = true;
     }
 
     /// <summary>A drivable vehicle of the kind, standing on whatever is under the point.</summary>
