@@ -23,7 +23,7 @@ public static class GameContent
         SceneManager.Register(RidingBuildIndex, "Riding", scene =>
         {
             RidingHud.BuildScene(scene);
-            // Escape back to the menu, and the gravity the bikes' neighbours may have changed put back.
+            // Escape back to the menu (it also gives back the gravity the scene found).
             new GameObject("Back").AddComponent<GarageBackKey>();
         });
         // A level's "get on" task finds its vehicle waiting at the marker.

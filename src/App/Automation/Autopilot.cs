@@ -72,19 +72,21 @@ public sealed class Autopilot
         }
         var flat = _target - mover.position;
         flat.y = 0f;
-        bool driving = PlayerVehicle.Current is not null;
-        // On foot the keys move relative to the camera, in a vehicle relative to its nose.
-        var basis = driving || Camera.main is null ? mover : Camera.main.transform;
-        var forward = basis.forward;
+        if (PlayerVehicle.Current is null)
+        {
+            WalkToward(mover, flat);
+            return;
+        }
+        // In a vehicle the keys steer relative to its nose.
+        var forward = mover.forward;
         forward.y = 0f;
         if (forward.sqrMagnitude < 1e-6f) forward = Vector3.forward;
         float speed = Speed(mover);
         // Pure pursuit along the line from where the line started: a point some way ahead on it,
         // so a vehicle that drifted off the line is brought back, not only pointed at the end.
         var aim = flat;
-        if (driving)
+        _from ??= mover.position;
         {
-            _from ??= mover.position;
             var a = new Vector3(_from.Value.x, 0f, _from.Value.z);
             var b = new Vector3(_target.x, 0f, _target.z);
             var p = new Vector3(mover.position.x, 0f, mover.position.z);
@@ -100,17 +102,12 @@ public sealed class Autopilot
             }
         }
         float angle = Vector3.SignedAngle(forward.normalized, aim.normalized, Vector3.up);
-        if (!driving)
-        {
-            WalkToward(mover, flat);
-            return;
-        }
 
         bool left = angle < -2.5f, rightTurn = angle > 2.5f;
         // Ease off for a sharp turn at speed, and keep under the cruise speed.
         bool throttle = speed < _cruise && !(MathF.Abs(angle) > 50f && speed > 6f);
         // Brake for a sharp turn, and down to the line's top speed when it starts slower than the last.
-        bool brake = driving && ((MathF.Abs(angle) > 100f && speed > 10f) || speed > _cruise + 3f);
+        bool brake = ((MathF.Abs(angle) > 100f && speed > 10f) || speed > _cruise + 3f);
         if (PlayerVehicle.Kind == VehicleKind.Aircraft)
         {
             // Full power in the air; the pitch axis holds the climb toward the target's height.
@@ -130,7 +127,7 @@ public sealed class Autopilot
             }
         }
         // Something solid ahead within about a second and a half: ease off and brake behind it.
-        if (driving && PlayerVehicle.Kind != VehicleKind.Aircraft && speed > 3f && BlockedAhead(mover, flat.magnitude, MathF.Max(8f, speed * 1.5f)))
+        if (PlayerVehicle.Kind != VehicleKind.Aircraft && speed > 3f && BlockedAhead(mover, flat.magnitude, MathF.Max(8f, speed * 1.5f)))
         {
             throttle = false;
             brake = speed > 5f;

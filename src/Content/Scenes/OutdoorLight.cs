@@ -29,4 +29,16 @@ public static class OutdoorLight
         RenderSettings.sun = sun;
         return cam;
     }
+
+    /// <summary>The city's daylight: its horizon-coloured fog, sky gradient and sun; returns the main camera.</summary>
+    public static Camera City(float fogStart, float fogEnd, Quaternion sunRotation, float farClip)
+    {
+        var cam = Set(Ironyard.Content.City.CityLook.Horizon, Ironyard.Content.City.CityLook.AmbientSky, fogStart, fogEnd, sunRotation, Ironyard.Content.City.CityLook.Sun);
+        cam.farClipPlane = farClip;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        RenderSettings.skyTopColor = Ironyard.Content.City.CityLook.SkyTop;
+        RenderSettings.skyHorizonColor = Ironyard.Content.City.CityLook.Horizon;
+        RenderSettings.ambientGroundColor = Ironyard.Content.City.CityLook.AmbientGround;
+        return cam;
+    }
 }

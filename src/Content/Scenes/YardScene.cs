@@ -77,12 +77,7 @@ public static class YardScene
     static void BuildJail(bool gameplay)
     {
         // The sun from the south-west lights the cell block and the gate wall the player looks at.
-        var cam = OutdoorLight.Set(CityLook.Horizon, CityLook.AmbientSky, 140f, 480f, Quaternion.Euler(45f, 30f, 0f), CityLook.Sun);
-        cam.farClipPlane = 500f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        RenderSettings.skyTopColor = CityLook.SkyTop;
-        RenderSettings.skyHorizonColor = CityLook.Horizon;
-        RenderSettings.ambientGroundColor = CityLook.AmbientGround;
+        var cam = OutdoorLight.City(140f, 480f, Quaternion.Euler(45f, 30f, 0f), 500f);
         var orbit = cam.gameObject.AddComponent<YardCamera>();
         orbit.focus = new Vector3(0f, 2f, 6f);
         orbit.radius = 28f;
@@ -104,12 +99,7 @@ public static class YardScene
     {
         var layout = CityLayoutAsset.Load();
         // Fog from half the draw distance to its end in the horizon's colour, so far blocks fade into the sky.
-        var cam = OutdoorLight.Set(CityLook.Horizon, CityLook.AmbientSky, 500f, 1000f, Quaternion.Euler(45f, -35f, 0f), CityLook.Sun);
-        cam.farClipPlane = 1000f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        RenderSettings.skyTopColor = CityLook.SkyTop;
-        RenderSettings.skyHorizonColor = CityLook.Horizon;
-        RenderSettings.ambientGroundColor = CityLook.AmbientGround;
+        var cam = OutdoorLight.City(500f, 1000f, Quaternion.Euler(45f, -35f, 0f), 1000f);
         var orbit = cam.gameObject.AddComponent<YardCamera>();
         orbit.focus = new Vector3(0f, 10f, 0f);
         orbit.radius = 140f;

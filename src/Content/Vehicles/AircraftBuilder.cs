@@ -115,16 +115,9 @@ public static class AircraftBuilder
 
     static Wheel MakeWheel(Transform plane, string suffix, Vector3 axle, bool steer, bool drive)
     {
-        var go = new GameObject("WheelCollider " + suffix);
-        go.transform.SetParent(plane, false);
-        go.transform.localPosition = new Vector3(axle.x, WheelRadius + SuspensionTravel * 0.5f, axle.z);
-        var c = go.AddComponent<WheelCollider>();
-        c.radius = WheelRadius;
-        c.mass = 40f;
-        c.suspensionDistance = SuspensionTravel;
-        c.suspensionSpring = new JointSpring(steer ? 500000f : 800000f, steer ? 45000f : 65000f, 0.5f);
-        c.forwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.5f, 1f);
-        c.sidewaysFriction = new WheelFrictionCurve(0.2f, 1f, 0.5f, 0.75f, 1f);
+        var c = StuntCarBuilder.WheelAt(plane, suffix, axle, WheelRadius, SuspensionTravel, 40f,
+            new JointSpring(steer ? 500000f : 800000f, steer ? 45000f : 65000f, 0.5f),
+            new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.5f, 1f), new WheelFrictionCurve(0.2f, 1f, 0.5f, 0.75f, 1f));
         var model = StuntCarBuilder.Part(plane, "Wheel " + suffix, new Vector3(axle.x, WheelRadius, axle.z), _wheel!, _material!);
         return new Wheel { collider = c, wheelModel = model.transform, steer = steer, drive = drive };
     }

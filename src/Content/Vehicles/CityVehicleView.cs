@@ -109,6 +109,8 @@ public sealed class VehicleHudView : Component
     public Ironyard.Game.Audio.MRadio? radio;
 
     GameObject? _shownFor;
+    CarMotor? _motor;
+    Aircraft? _plane;
     Speedometer? _speedometer;
     int _mph = int.MinValue, _detail = int.MinValue;
     string? _hint;
@@ -125,7 +127,7 @@ public sealed class VehicleHudView : Component
         if (vehicle != _shownFor) Switch(vehicle);
         UpdateHint(vehicle);
         if (vehicle is null) return;
-        if (PlayerVehicle.Kind is VehicleKind.Car or VehicleKind.Aircraft && vehicle.GetComponent<CarMotor>() is { } motor)
+        if (_motor is { } motor)
         {
             int mph = (int)MathF.Round(motor.velocity, MidpointRounding.ToEven);
             if (mph != _mph && speedText)
@@ -135,7 +137,7 @@ public sealed class VehicleHudView : Component
             }
             int detail;
             string text;
-            if (PlayerVehicle.Kind == VehicleKind.Aircraft && vehicle.GetComponent<Aircraft>() is { } plane)
+            if (_plane is { } plane)
             {
                 detail = (int)plane.Altitude * 1000 + (int)(plane.Throttle * 100f);
                 text = $"Alt {(int)plane.Altitude} m   Throttle {(int)(plane.Throttle * 100f)}%";
@@ -174,6 +176,8 @@ public sealed class VehicleHudView : Component
         _landedUntil = 0f;
         var kind = vehicle is null ? VehicleKind.None : PlayerVehicle.Kind;
         bool bike = kind == VehicleKind.Bike, car = kind is VehicleKind.Car or VehicleKind.Aircraft;
+        _motor = car ? vehicle!.GetComponent<CarMotor>() : null;
+        _plane = kind == VehicleKind.Aircraft ? vehicle!.GetComponent<Aircraft>() : null;
         speedPanel?.SetActive(bike || car);
         nitrousPanel?.SetActive(bike && vehicle!.GetComponent<NitrousManager>() is { hasNitrous: true });
         carButtons?.SetActive(car);

@@ -33,12 +33,7 @@ public static class GarageScene
 
     public static void Build(Scene scene)
     {
-        var cam = OutdoorLight.Set(CityLook.Horizon, CityLook.AmbientSky, 60f, 160f,
-            Quaternion.Euler(50f, -40f, 0f), CityLook.Sun);
-        cam.clearFlags = CameraClearFlags.Skybox;
-        RenderSettings.skyTopColor = CityLook.SkyTop;
-        RenderSettings.skyHorizonColor = CityLook.Horizon;
-        RenderSettings.ambientGroundColor = CityLook.AmbientGround;
+        var cam = OutdoorLight.City(60f, 160f, Quaternion.Euler(50f, -40f, 0f), 400f);
 
         var floor = BuildYard();
         StuntCarBuilder.EnsureSkidmarks();
@@ -588,16 +583,15 @@ public sealed class GarageDriverKeys : Component
 
 /// <summary>
 /// Escape (or the pad's Start) leaves the garage for the menu. The cars double the world's
-/// gravity when they start; the gravity the garage found comes back when it goes, so the next
-/// scene does not inherit it.
+/// gravity when they start, so it carries a <see cref="GravityKeeper"/>: the next scene does
+/// not inherit it.
 /// </summary>
 public sealed class GarageBackKey : Component
 {
-    Vector3 _gravity;
-
-    protected override void Awake() => _gravity = Physics.gravity;
-
-    protected override void OnDestroy() => Physics.gravity = _gravity;
+    protected override void Awake()
+    {
+        if (GetComponent<GravityKeeper>() is null) gameObject.AddComponent<GravityKeeper>();
+    }
 
     protected override void Update()
     {

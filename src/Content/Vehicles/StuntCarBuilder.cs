@@ -148,19 +148,27 @@ public static class StuntCarBuilder
         return r;
     }
 
+    /// <summary>A wheel collider at the top of its suspension: at rest the wheel hangs half its travel lower.</summary>
+    internal static WheelCollider WheelAt(Transform vehicle, string suffix, Vector3 axle, float radius, float travel, float mass,
+        JointSpring spring, WheelFrictionCurve forward, WheelFrictionCurve sideways)
+    {
+        var go = new GameObject("WheelCollider " + suffix);
+        go.transform.SetParent(vehicle, false);
+        go.transform.localPosition = new Vector3(axle.x, radius + travel * 0.5f, axle.z);
+        var c = go.AddComponent<WheelCollider>();
+        c.radius = radius;
+        c.mass = mass;
+        c.suspensionDistance = travel;
+        c.suspensionSpring = spring;
+        c.forwardFriction = forward;
+        c.sidewaysFriction = sideways;
+        return c;
+    }
+
     static Wheel MakeWheel(Transform car, string suffix, Vector3 axle, bool steer, bool drive)
     {
-        // The collider sits at the top of the suspension: at rest the wheel hangs half its travel lower.
-        var go = new GameObject("WheelCollider " + suffix);
-        go.transform.SetParent(car, false);
-        go.transform.localPosition = new Vector3(axle.x, WheelRadius + SuspensionTravel * 0.5f, axle.z);
-        var c = go.AddComponent<WheelCollider>();
-        c.radius = WheelRadius;
-        c.mass = 60f;
-        c.suspensionDistance = SuspensionTravel;
-        c.suspensionSpring = new JointSpring(Spring, Damper, 0.5f);
-        c.forwardFriction = new WheelFrictionCurve(0.4f, 1.1f, 0.8f, 0.6f, 1f);
-        c.sidewaysFriction = new WheelFrictionCurve(0.2f, 1.0f, 0.5f, 0.75f, 1f);
+        var c = WheelAt(car, suffix, axle, WheelRadius, SuspensionTravel, 60f, new JointSpring(Spring, Damper, 0.5f),
+            new WheelFrictionCurve(0.4f, 1.1f, 0.8f, 0.6f, 1f), new WheelFrictionCurve(0.2f, 1.0f, 0.5f, 0.75f, 1f));
         c.forceAppPointDistance = 0.1f;
 
         var model = Part(car, "Wheel " + suffix, new Vector3(axle.x, WheelRadius, axle.z), _wheel!, _frameMaterial!);
