@@ -17,5 +17,5 @@ public static class ContentPaths
         (AdsData, typeof(Ironyard.Game.Services.AdsData)),
         (StoreCatalogue, typeof(Ironyard.Game.Store.StoreItemsDataAsset)),
         (CityLayout, typeof(Ironyard.Kits.City.CityLayout)),
-    };
+    }.Concat(Dialogue.ChatLines.Assets).ToArray();
 }

@@ -12,7 +12,7 @@ namespace Ironyard.Content.Levels;
 /// </summary>
 public static class LevelContent
 {
-    public enum TaskKind { Pick, Point, Wait, Call, Mount, Checkpoint, Ring, Jump }
+    public enum TaskKind { Pick, Point, Wait, Call, Mount, Checkpoint, Ring, Jump, Talk }
     public enum FailKind { AtOnce, Delayed }
 
     public sealed record TaskPlan(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f)
@@ -24,6 +24,8 @@ public static class LevelContent
         /// <summary>A checkpoint's reach or a ring's opening radius.</summary>
         public float Radius { get; init; } = 7f;
         public float JumpMetres { get; init; } = 10f;
+        /// <summary>Talk: the NPC to talk to, by its object name; the marker is where the player stands.</summary>
+        public string Npc { get; init; } = "";
     }
     /// <param name="Reason">what the fail popup says</param>
     public sealed record FailPlan(FailKind Kind, Vector3 At, string Reason, float Radius = 2.5f);
@@ -47,6 +49,7 @@ public static class LevelContent
     static TaskPlan Mount(float x, float z, float yaw, VehicleKind vehicle, string text) => new(TaskKind.Mount, new Vector3(x, 0f, z), text) { Vehicle = vehicle, Yaw = yaw, Radius = 2f };
     static TaskPlan Check(float x, float z, VehicleKind vehicle, string text, float radius = 8f) => new(TaskKind.Checkpoint, new Vector3(x, 0f, z), text) { Vehicle = vehicle, Radius = radius };
     static TaskPlan Ring(float x, float y, float z, float yaw, string text) => new(TaskKind.Ring, new Vector3(x, y, z), text) { Vehicle = VehicleKind.Aircraft, Yaw = yaw, Radius = 16f };
+    static TaskPlan Talk(float x, float z, string npc, string text) => new(TaskKind.Talk, new Vector3(x, 0f, z), text) { Npc = npc };
     static TaskPlan Jump(float x, float z, float metres, string text) => new(TaskKind.Jump, new Vector3(x, 0f, z), text) { Vehicle = VehicleKind.Car, JumpMetres = metres, Radius = 3f };
 
     /// <summary>Builds the vehicle a mount task stands ready at its marker; set where the vehicles are registered.</summary>
@@ -61,7 +64,7 @@ public static class LevelContent
     {
         new(Modes.Jail, "First Day", new[]
         {
-            Pick(0f, 8f, "Walk to the glowing spot by the cell block and greet your cellmate.", "Talk"),
+            Talk(0f, 8f, Dialogue.JailNpcs.Cellmate, "Walk to the glowing spot by the cell block and greet your cellmate."),
             Point(12f, 0f, "Head east across the yard to the next marker."),
         }),
         new(Modes.Jail, "Yard Time", new[]
@@ -78,7 +81,7 @@ public static class LevelContent
         }) { Start = PrisonGate, StartYaw = 90f },
         new(Modes.Jail, "Lying Low", new[]
         {
-            Pick(-40f, -145f, "Meet your contact between the pumps of the petrol station on Central Avenue.", "Talk"),
+            Talk(-40f, -145f, Dialogue.CityNpcs.Contact, "Meet your contact between the pumps of the petrol station on Central Avenue."),
             Wait(-242f, 80f, "Hide by the pond in the park for three seconds.", 3f),
             Point(0f, 0f, "Back to the crossing of Central Avenue and Main Avenue."),
         }, new[] { new FailPlan(FailKind.Delayed, new Vector3(-180f, 0f, -14f), "A patrol saw you by the police station. You were meant to lie low.") }) { Start = PrisonGate, StartYaw = 90f },
@@ -96,7 +99,7 @@ public static class LevelContent
         new(Modes.city, "New In Town", new[]
         {
             Point(8.5f, 125f, "Walk up Central Avenue to the corner of Park Street."),
-            Pick(24f, -14f, "Say hello to the keeper of the computer shop on Central Avenue.", "Talk"),
+            Talk(24f, -14f, Dialogue.CityNpcs.ShopKeeper, "Say hello to the keeper of the computer shop on Central Avenue."),
         }),
         new(Modes.city, "Errands", new[]
         {
@@ -320,6 +323,11 @@ public static class LevelContent
                 goal.JumpMetres = task.JumpMetres;
                 goal.Reached.AddListener(() => done());
                 break;
+            case TaskKind.Talk:
+                var talk = marker.AddComponent<Ironyard.Game.Dialogue.TalkGoal>();
+                talk.Npc = task.Npc;
+                talk.Talked.AddListener(() => done());
+                break;
             case TaskKind.Call:
                 var call = marker.AddComponent<CallEvent>();
                 call.EventAction.AddListener(() => done());
@@ -334,6 +342,7 @@ public static class LevelContent
         TaskKind.Ring or TaskKind.Checkpoint => new Color(1f, 0.85f, 0.2f),
         TaskKind.Jump => new Color(1f, 0.35f, 0.25f),
         TaskKind.Pick => new Color(0.25f, 1f, 0.45f),
+        TaskKind.Talk => new Color(0.30f, 0.90f, 1f),
         TaskKind.Wait => new Color(0.35f, 0.75f, 1f),
         TaskKind.Call => new Color(1f, 0.85f, 0.2f),
         _ => new Color(1f, 0.6f, 0.1f),

@@ -81,6 +81,7 @@ public static class MenuPopups
         Levels.LevelPopups.TaskLine(root);
         HudMinimap.Build(root);
         Vehicles.CityVehicleView.BuildHud(root);
+        Dialogue.AskButton.Build(root);
         return root;
     }
 

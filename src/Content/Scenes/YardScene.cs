@@ -84,7 +84,9 @@ public static class YardScene
         orbit.height = 13f;
         PrisonInside.Build();
         if (!gameplay) return;
+        Dialogue.JailNpcs.Place();
         var player = Characters.PlayerLook.BuildPlayer(Vector3.zero); // the chosen body in the saved wardrobe selections
+        Dialogue.PlayerChat.AttachTo(player, Dialogue.ChatLines.PlayerJail);
         BlobShadow.Attach(player, 0.6f);
         orbit.enabled = false;
         PlayerKit.AttachCamera(player, cam);
@@ -119,6 +121,8 @@ public static class YardScene
             PlayerKit.AttachCamera(player, cam);
             // Into and out of the vehicles: F or the pad's Y, the chase camera while driving, the arrow to the target.
             Ironyard.Game.Vehicles.DriveVehicles.AttachTo(player);
+            Dialogue.PlayerChat.AttachTo(player);
+            Dialogue.CityNpcs.Place(layout);
             cam.gameObject.AddComponent<Vehicles.CityVehicleCamera>();
             Ironyard.Game.Vehicles.DirectionRegister.Create(cam, player.transform);
             if (city.Tunnel is { } tunnel)

@@ -97,9 +97,24 @@ public sealed class LevelWorld : IDisposable
             var marker = Marker("Task" + i);
             Assert.True(marker.activeSelf, $"Task{i} is lit");
             if (marker.GetComponent<VehicleGoal>() is { } goal) Reach(goal);
+            else if (marker.GetComponent<Ironyard.Game.Dialogue.TalkGoal>() is { } talk) Talk(talk, i);
             else WalkTo(marker);
             Assert.True(H.StepUntil(() => Tasks.completedTask == i, 600), $"task {i} done");
         }
+    }
+
+    /// <summary>Stands on the marker facing the task's NPC and talks as the talk control does, until the conversation ends.</summary>
+    public void Talk(Ironyard.Game.Dialogue.TalkGoal talk, int task)
+    {
+        var npc = GameObject.Find(talk.Npc);
+        Assert.True(npc is not null, $"{talk.Npc} stands in the scene");
+        var at = talk.transform.position;
+        var face = npc!.transform.position - at;
+        face.y = 0f;
+        Player.transform.SetPositionAndRotation(at + new Vector3(0f, 0.1f, 0f), Quaternion.LookRotation(face));
+        H.Step(3);
+        Player.GetComponent<Ironyard.Game.Dialogue.PlayerChatSystem>()!.Ask();
+        Assert.True(H.StepUntil(() => Tasks.completedTask == task, 3000), $"the talk with {talk.Npc} ends task {task}");
     }
 
     void Reach(VehicleGoal goal)

@@ -95,12 +95,13 @@ public class TaskTests
     public void A_pick_up_plays_its_animation_on_the_player_each_entry()
     {
         using var w = new LevelWorld();
-        w.Play(Modes.Jail, 0);
-        var pick = w.Marker("Task1").GetComponent<Pickable>()!;
+        w.Play(Modes.Jail, 1);
+        w.CompleteEveryTask(2);
+        var pick = w.Marker("Task3").GetComponent<Pickable>()!;
         w.WalkTo(pick.gameObject);
         Assert.True(pick.TaskDone);
         Assert.True(w.H.Logged("Task started"));
-        Assert.True(w.H.Logged("Talk is animation"));
+        Assert.True(w.H.Logged("Sit is animation"));
         Assert.False(w.H.Logged("[Warning]"), string.Join("\n", w.H.Log.Where(l => l.StartsWith("[Warning]"))));
     }
 }
