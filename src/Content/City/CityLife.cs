@@ -65,6 +65,7 @@ public static class CityLife
         Water();
         Billboards(root.transform, layout, city);
         Landmarks(root.transform, layout);
+        Hazards.CityProps.Place(city, layout);
         return root;
     }
 

@@ -263,6 +263,7 @@ public static class LevelContent
             Wire(markers[i], plan.Tasks[i], Done);
         }
         if (timer is not null && plan.TimedFrom == 0) timer.Begin();
+        Hazards.CityProps.PlaceForLevel(root.transform, plan.Name);
 
         if (plan.Fails is null) return;
         for (int i = 0; i < plan.Fails.Length; i++)

@@ -121,6 +121,9 @@ public sealed class Pedestrian : Component
         Died.Invoke();
     }
 
+    /// <summary>The hazards' by-name kill message: the pedestrian falls where it stands, backwards.</summary>
+    public void ImmediateDeath() => Fall(transform.forward * -3f);
+
     /// <summary>Stands the pedestrian up again, kinematic, ready to walk (pool reuse).</summary>
     internal void Revive(Vector3 position, Quaternion rotation)
     {

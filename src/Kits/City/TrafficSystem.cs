@@ -740,11 +740,16 @@ public sealed class TrafficSystem : Component
 
     // ---- hits and recycling ------------------------------------------------------------
 
+    /// <summary>Bodies lighter than this (kg) do not stop a traffic car that hits them.</summary>
+    public const float LightBodyMass = 50f;
+
     internal void OnHit(Vehicle v, Collision collision)
     {
         if (v.Wreck || !v.Driving || v.Agent is not null) return;
         var other = collision.rigidbody;
         if (other is null || other.isKinematic) return;
+        // A cone, a bin or a bottle is shoved aside: only a body of some weight knocks a car out of the traffic.
+        if (other.mass < LightBodyMass) return;
         // The push of the hit, shared by mass (kinematic bodies took none of it).
         var dv = collision.relativeVelocity;
         if (Vector3.Dot(dv, v.Transform.position - other.position) < 0f) dv = -dv;
