@@ -2,6 +2,7 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 using Ironyard.Content;
 using Ironyard.Content.Vehicles;
 using Ironyard.Engine;
+using Ironyard.Engine.Jitter;
 using Ironyard.Game.Flow;
 using Ironyard.Game.Vehicles;
 using Ironyard.Kits.City;
@@ -13,7 +14,8 @@ namespace Ironyard.App;
 /// "vehicles": the Free scene as the game builds it (the city, 30 cars, 60 pedestrians), with
 /// the player's stunt car, motorbike or plane driven at full throttle through the real keys.
 /// Headless, one 0.02 s physics step per frame; prints the median and 99th-percentile
-/// milliseconds per step for each vehicle.
+/// milliseconds per step for each vehicle, with what Jitter2's own step took of it (median) and
+/// the broad phase's pairs (mean): the pairs are what a body swept far in one step inflates.
 /// </summary>
 internal static class VehiclesBench
 {
@@ -35,7 +37,7 @@ internal static class VehiclesBench
     static string? Drive(VehicleKind kind)
     {
         var host = new EngineHost(new HostOptions { FixedFrameDelta = Dt, Seed = 1 });
-        PhysicsWiring.Install();
+        var physics = JitterPhysics.Install();
         GameContent.Install();
         host.Boot((int)Modes.Free);
         host.Step(Dt);
@@ -57,12 +59,19 @@ internal static class VehiclesBench
         VirtualInput.Press(key);
 
         var ms = new List<double>(Measured);
+        var jitterMs = new List<double>(Measured);
+        long pairs = 0;
         for (int i = 0; i < Warmup + Measured; i++)
         {
             player.transform.position = vehicle.transform.position + new Vector3(0f, 30f, 0f);
             long t0 = Stopwatch.GetTimestamp();
             host.Step(Dt);
-            if (i >= Warmup) ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (i < Warmup) continue;
+            ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double stepMs = 0;
+            foreach (var t in physics.World.DebugTimings) stepMs += t;
+            jitterMs.Add(stepMs);
+            pairs += physics.World.DynamicTree.HashSetInfo.Count;
         }
         VirtualInput.Release(key);
         var end = vehicle.transform.position;
@@ -70,8 +79,10 @@ internal static class VehiclesBench
         float speed = body is null ? 0f : body.velocity.magnitude;
         Runtime.Reset();
         ms.Sort();
+        jitterMs.Sort();
         string name = kind switch { VehicleKind.Bike => "motorbike", VehicleKind.Aircraft => "aircraft", _ => "stunt car" };
         return $"vehicles: {name} at full throttle in the city (30 cars, 60 pedestrians): {ms[ms.Count / 2]:F2} ms per physics step median, " +
-               $"{ms[(int)(ms.Count * 0.99)]:F2} ms at the 99th percentile; ended at ({end.x:F0}, {end.y:F0}, {end.z:F0}) at {speed * 3.6f:F0} km/h";
+               $"{ms[(int)(ms.Count * 0.99)]:F2} ms at the 99th percentile (Jitter2's step {jitterMs[jitterMs.Count / 2]:F2} ms, {pairs / (double)Measured:F0} broad-phase pairs); " +
+               $"ended at ({end.x:F0}, {end.y:F0}, {end.z:F0}) at {speed * 3.6f:F0} km/h";
     }
 }

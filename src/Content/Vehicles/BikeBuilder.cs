@@ -140,6 +140,7 @@ public static class BikeBuilder
         input.combineLeanAndSteering = true;
         var crash = root.AddComponent<CrashController>();
         crash.crashTag = (string[])CrashTags.Clone();
+        root.AddComponent<TipOverWatch>();
         var wheelie = root.AddComponent<WheelieHelp>();
         wheelie.rearWheel = rearCol;
         wheelie.frontWheel = frontCol;

@@ -20,6 +20,8 @@ public static class CityVehicleView
 {
     public const string HudName = "VehicleHud";
     public const string GetInText = "F  Get in", GetOutText = "F  Get out";
+    /// <summary>On a fallen or tipped bike: its own key, since F gets off.</summary>
+    public const string RightBikeText = "T  Stand the bike up     F  Get out";
 
     /// <summary>The vehicle part of the gameplay HUD, hidden until the player drives.</summary>
     public static VehicleHudView BuildHud(RectTransform hud)
@@ -31,7 +33,7 @@ public static class CityVehicleView
         var hint = Panel("Hint", root, new Color(0.06f, 0.08f, 0.12f, 0.80f), 2f);
         var hrt = hint.rectTransform;
         hrt.anchorMin = hrt.anchorMax = hrt.pivot = new Vector2(0.5f, 0f);
-        hrt.sizeDelta = new Vector2(340f, 76f);
+        hrt.sizeDelta = new Vector2(HintWidth(GetInText), 76f);
         hrt.anchoredPosition = new Vector2(0f, 60f);
         hint.raycastTarget = false;
         view.hintText = Label("Text", hint.transform, GetInText, 38, Ink);
@@ -53,7 +55,7 @@ public static class CityVehicleView
         var nitro = Panel("Nitrous", root, new Color(0.06f, 0.08f, 0.12f, 0.78f), 2f);
         Place(nitro.rectTransform, 40f, 332f, 420f, 80f);
         nitro.raycastTarget = false;
-        var nos = Label("Label", nitro.transform, "<b>NOS</b>", 30, new Color(0.30f, 0.78f, 1f), TextAnchor.MiddleLeft);
+        var nos = Label("Label", nitro.transform, "<b>Nitro</b>", 30, new Color(0.30f, 0.78f, 1f), TextAnchor.MiddleLeft);
         Place(nos.rectTransform, 20f, 0f, 90f, 80f);
         var tanks = Label("Tanks", nitro.transform, "3x", 32, Ink, TextAnchor.MiddleRight);
         Place(tanks.rectTransform, 320f, 0f, 80f, 80f);
@@ -66,13 +68,20 @@ public static class CityVehicleView
         view.carButtons = ClearOfMinimap(VehicleButtonPanel.Build(root, VehicleKind.Car)).gameObject;
         view.bikeButtons = ClearOfMinimap(VehicleButtonPanel.Build(root, VehicleKind.Bike)).gameObject;
         view.radio = Ironyard.Content.Audio.RadioPanel.Build(root);
-        // Above the on-screen controls, clear of the right-hand buttons.
-        ((RectTransform)view.radio.transform).anchoredPosition = new Vector2(-40f, 330f);
+        // Above the on-screen controls, and in from the right edge by the width of the objective
+        // arrow's border lane, which it covered there.
+        ((RectTransform)view.radio.transform).anchoredPosition = new Vector2(-RadioRightInset, 330f);
 
         foreach (var go in new[] { view.speedPanel, view.nitrousPanel, view.carButtons, view.bikeButtons, view.hint })
             go!.SetActive(false);
         return view;
     }
+
+    /// <summary>How far the radio keeps in from the right edge: the arrow's border lane (its centre 100 in, badge and pointer round it) and a gap.</summary>
+    public const float RadioRightInset = 100f + Ironyard.Kits.Indicators.DirectionIndicator.ArrowRadius + Ironyard.Kits.Indicators.DirectionIndicator.ArrowSize / 2f + 20f;
+
+    /// <summary>The hint box fits its line (about half the font size a character, plus the margins).</summary>
+    public static float HintWidth(string text) => 80f + text.Length * 19f;
 
     /// <summary>The steering buttons sit in the bottom-left corner, where the minimap is: move them right of it.</summary>
     static RectTransform ClearOfMinimap(RectTransform panel)
@@ -109,6 +118,7 @@ public sealed class VehicleHudView : Component
     public Ironyard.Game.Audio.MRadio? radio;
 
     GameObject? _shownFor;
+    BikeCrashDrop? _bikeDrop;
     CarMotor? _motor;
     Aircraft? _plane;
     Speedometer? _speedometer;
@@ -178,6 +188,7 @@ public sealed class VehicleHudView : Component
         bool bike = kind == VehicleKind.Bike, car = kind is VehicleKind.Car or VehicleKind.Aircraft;
         _motor = car ? vehicle!.GetComponent<CarMotor>() : null;
         _plane = kind == VehicleKind.Aircraft ? vehicle!.GetComponent<Aircraft>() : null;
+        _bikeDrop = bike ? vehicle!.GetComponent<BikeCrashDrop>() : null;
         speedPanel?.SetActive(bike || car);
         nitrousPanel?.SetActive(bike && vehicle!.GetComponent<NitrousManager>() is { hasNitrous: true });
         carButtons?.SetActive(car);
@@ -205,12 +216,13 @@ public sealed class VehicleHudView : Component
             _drive = Object.FindObjectOfType<DriveVehicles>();
         }
         var drive = _drive;
-        string? text = vehicle is not null ? CityVehicleView.GetOutText
+        string? text = vehicle is not null ? (_bikeDrop is { CanRight: true } ? CityVehicleView.RightBikeText : CityVehicleView.GetOutText)
             : drive is not null && drive.VehicleDrivableNearby && !drive.IsDriving ? CityVehicleView.GetInText : null;
         if (text == _hint) return;
         _hint = text;
         hint?.SetActive(text is not null);
         if (text is not null && hintText) hintText!.text = text;
+        if (text is not null && hint && hint!.transform is RectTransform rt) rt.sizeDelta = new Vector2(CityVehicleView.HintWidth(text), rt.sizeDelta.y);
     }
 }
 

@@ -189,6 +189,12 @@ public static class CityVehicles
 public sealed class BikeCrashDrop : Component
 {
     public const float DropDelay = 0.5f, RightDelay = 1.5f, Grace = 2f;
+    /// <summary>Rights the ridden bike at once when it has crashed or leans further than it rides (F is getting off in the city).</summary>
+    public const KeyCode RightItKey = KeyCode.T;
+    TipOverWatch? _tip;
+
+    /// <summary>True while the bike can be put back on its wheels with <see cref="RightItKey"/>.</summary>
+    public bool CanRight => _crash is not null && (_crash.isCrashed || (_tip is not null && _tip.IsTipped));
     float _graceUntil;
 
     CrashController? _crash;
@@ -200,6 +206,7 @@ public sealed class BikeCrashDrop : Component
     {
         _crash = GetComponent<CrashController>();
         _other = GetComponent<OtherVehicleController>();
+        _tip = GetComponent<TipOverWatch>();
     }
 
     protected override void Update()
@@ -207,6 +214,14 @@ public sealed class BikeCrashDrop : Component
         if (!_crash || !_other) return;
         // Just stood up: still touching what it hit, it gets a moment to ride clear.
         if (_crash!.isCrashed && Time.time < _graceUntil) _crash.isCrashed = false;
+        if (_other!.IsOn && CanRight && Input.GetKeyDown(RightItKey))
+        {
+            Debug.Log($"{name} righted by its rider");
+            StandUp();
+            _crashedAt = -1f;
+            _dropped = false;
+            return;
+        }
         if (!_crash!.isCrashed)
         {
             _crashedAt = -1f;

@@ -31,7 +31,7 @@ public static class RidingHud
         (KeyCode.W, "<90", 0, 1, true),
         (KeyCode.S, "<270", 0, 0, true),
         (KeyCode.Space, "BRAKE", 1, 0, true),
-        (KeyCode.LeftAlt, "NOS", 1, 1, true),
+        (KeyCode.LeftAlt, "NITRO", 1, 1, true),
     };
 
     /// <summary>
@@ -60,7 +60,7 @@ public static class RidingHud
 
         // Nitrous gauge under it.
         var nitroPanel = PanelBox("NitrousPanel", root, 40, 250, 380, 110);
-        var nosLabel = ContentUi.Label("Label", nitroPanel, "NOS", 36, Nitro, TextAnchor.MiddleLeft);
+        var nosLabel = ContentUi.Label("Label", nitroPanel, "Nitro", 36, Nitro, TextAnchor.MiddleLeft);
         ContentUi.Place(nosLabel.rectTransform, 24, 10, 120, 44);
         nosLabel.fontStyle = FontStyle.Bold;
         var tanks = ContentUi.Label("Tanks", nitroPanel, "3x", 40, Ink, TextAnchor.MiddleRight);
@@ -77,13 +77,13 @@ public static class RidingHud
         crt.SetParent(root, false);
         ContentUi.Stretch(crt, 0f);
         foreach (var c in Controls) ControlButton(crt, c.Key, c.Caption, c.Col, c.Row, c.Right);
-        var hint = ContentUi.Label("Hint", root, "WASD ride · Shift wheelie · Alt nitro · F pick up · R restart · Tab mouse", 34, Dim, TextAnchor.MiddleCenter);
+        var hint = ContentUi.Label("Hint", root, "WASD ride · Shift wheelie · Alt nitro · F stand a fallen bike up · R restart · Tab mouse", 34, Dim, TextAnchor.MiddleCenter);
         var hrt = hint.rectTransform;
         hrt.anchorMin = new Vector2(0.5f, 0f);
         hrt.anchorMax = new Vector2(0.5f, 0f);
         hrt.pivot = new Vector2(0.5f, 0f);
         hrt.anchoredPosition = new Vector2(0f, 18f);
-        hrt.sizeDelta = new Vector2(1300f, 48f);
+        hrt.sizeDelta = new Vector2(1500f, 48f);
         Shade(hint);
 
         // Bike chooser: one panel that is both the chooser and its canvas.

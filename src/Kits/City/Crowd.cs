@@ -18,6 +18,7 @@ public sealed class Walker
     public Vector3 Threat;
     internal float UnseenFor;
     internal int PendingEdge = -1;
+    internal Rigidbody? Body;
 }
 
 /// <summary>
@@ -118,6 +119,7 @@ public sealed class Crowd : Component
             var dir = Graph.Nodes[w.To].Position - Graph.Nodes[w.From].Position;
             w.Ped.Revive(p, dir.sqrMagnitude > 1e-4f ? Quaternion.LookRotation(dir.normalized) : Quaternion.identity);
             if (!w.Transform.gameObject.activeSelf) w.Transform.gameObject.SetActive(true);
+            Jump(w);
             return true;
         }
         return false;
@@ -137,6 +139,14 @@ public sealed class Crowd : Component
         w.Ped.Revive(p, Quaternion.LookRotation((e.PB - e.PA).normalized));
         p.y = GroundY(w, p);
         w.Transform.position = p;
+        Jump(w);
+    }
+
+    /// <summary>A new spot is a jump: the kinematic capsule is placed there, not swept across the city (see the traffic's placement).</summary>
+    static void Jump(Walker w)
+    {
+        w.Body ??= w.Transform.GetComponent<Rigidbody>();
+        if (w.Body is { } body) TrafficSystem.Teleport(body, w.Transform);
     }
 
     internal void OnFell(Pedestrian ped)

@@ -9,11 +9,16 @@ public sealed class TrafficCar : Component
     internal TrafficSystem? system;
     internal Vehicle? vehicle;
     internal GameObject? shadow;
+    internal BoxCollider? box;
     public CarShape Shape;
 
     public bool IsWreck => vehicle?.Wreck ?? false;
     public float Speed => vehicle?.Speed ?? 0f;
     public Vehicle? Vehicle => vehicle;
+
+    protected override void OnTriggerEnter(Collider other) { if (system is not null && vehicle is not null) system.OnNear(vehicle, other); }
+
+    protected override void OnTriggerStay(Collider other) { if (system is not null && vehicle is not null) system.OnNear(vehicle, other); }
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -17,6 +17,8 @@ public sealed class Vehicle
     public bool Driving;
     public bool Wreck;
     public float WreckTime;
+    /// <summary>Seconds a wreck has lain still (it drives on when it lies straight in a lane).</summary>
+    public float RestTime;
     /// <summary>Current lane first, then the lanes ahead.</summary>
     public readonly List<int> Route = new(8);
     public int PrevLane = -1;
@@ -123,7 +125,17 @@ public sealed class TrafficSystem : Component
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.2f + (h - 0.2f) / 2f, 0f);
         box.size = new Vector3(w, h - 0.2f, l);
+        // A kinematic body meets everything as an immovable wall: a car rammed at speed would stop
+        // the rammer dead and learn of the hit a step later. The bumper sees a dynamic body coming
+        // and frees the car before they touch, so the impact is solved between two masses.
+        var bumperGo = new GameObject("Bumper") { layer = IgnoreRaycastLayer };
+        bumperGo.transform.SetParent(go.transform, false);
+        var bumper = bumperGo.AddComponent<BoxCollider>();
+        bumper.isTrigger = true;
+        bumper.center = box.center + new Vector3(0f, BumperReach.y / 2f, 0f);
+        bumper.size = box.size + new Vector3(2f * BumperReach.x, BumperReach.y, 2f * BumperReach.z);
         var car = go.AddComponent<TrafficCar>();
+        car.box = box;
         var v = new Vehicle { Index = Vehicles.Count, Transform = go.transform, Car = car, Body = rb, Length = l, Width = w };
         car.system = this;
         car.vehicle = v;
@@ -197,6 +209,7 @@ public sealed class TrafficSystem : Component
         v.Speed = 0f;
         v.Driving = true;
         v.Wreck = false;
+        v.RestTime = 0f;
         v.StoppedTime = 0f;
         v.UnseenFor = 0f;
         if (v.Agent is null) FillRandomRoute(v);
@@ -206,11 +219,33 @@ public sealed class TrafficSystem : Component
             rb.velocity = Vector3.zero;
             rb.angularVelocity = Vector3.zero;
         }
+        if (v.Car?.box is { } box && box.center.y - box.size.y / 2f < DrivingBoxBottom - 0.01f) SetBoxBottom(box, DrivingBoxBottom);
         if (!v.Transform.gameObject.activeSelf) v.Transform.gameObject.SetActive(true);
         Pose(v, 0f);
+        // A new spot is a jump, not a drive: moved through its transform, the kinematic body would
+        // be swept there at hundreds of metres a step, its box spanning the city between, and the
+        // broad phase would carry thousands of pairs with the buildings for steps after.
+        if (v.Body is { } body) Teleport(body, v.Transform);
         var list = _laneCars[lane];
         if (list.Count == 0 && !_occupied.Contains(lane)) _occupied.Add(lane);
         if (!list.Contains(v)) list.Add(v);
+    }
+
+    const float DrivingBoxBottom = 0.2f;
+
+    static void SetBoxBottom(BoxCollider box, float bottom)
+    {
+        float top = box.center.y + box.size.y / 2f;
+        box.center = new Vector3(box.center.x, (top + bottom) / 2f, box.center.z);
+        box.size = new Vector3(box.size.x, top - bottom, box.size.z);
+    }
+
+    /// <summary>Places a body where its transform now is, without sweeping it there (rotation first: the position keeps it).</summary>
+    internal static void Teleport(Rigidbody body, Transform to)
+    {
+        to.GetPositionAndRotation(out var p, out var r);
+        body.rotation = r;
+        body.position = p;
     }
 
     /// <summary>Moves a pooled car to a lane spot at once (tests, scripted scenes); it keeps driving from there.</summary>
@@ -742,6 +777,30 @@ public sealed class TrafficSystem : Component
 
     /// <summary>Bodies lighter than this (kg) do not stop a traffic car that hits them.</summary>
     public const float LightBodyMass = 50f;
+    const int IgnoreRaycastLayer = 2;
+    /// <summary>How far the bumper reaches beyond the body: sideways, up, along (a closing speed of 60 m/s covers 1.2 m a step).</summary>
+    static readonly Vector3 BumperReach = new(0.8f, 0.3f, 1.6f);
+    /// <summary>Closing faster than this (m/s), a dynamic body about to touch frees the car.</summary>
+    public const float FreeingSpeed = 1.5f;
+
+    /// <summary>Something solid is in the bumper: a dynamic body closing fast enough to touch within the next steps frees the car first.</summary>
+    internal void OnNear(Vehicle v, Collider other)
+    {
+        if (v.Wreck || !v.Driving || v.Agent is not null || other.isTrigger) return;
+        var rb = other.attachedRigidbody;
+        if (rb is null || rb.isKinematic || ReferenceEquals(rb, v.Body) || v.Car?.box is not { } box) return;
+        if (rb.GetComponent<Pedestrian>() is not null) return; // the fallen push; they do not wreck cars
+        if (rb.mass < LightBodyMass) return;
+        var centre = v.Transform.position + v.Transform.up * box.center.y;
+        var theirs = other.ClosestPoint(centre);
+        var ours = box.ClosestPoint(theirs);
+        var gap = ours - theirs;
+        float dist = gap.magnitude;
+        var toUs = dist > 1e-3f ? gap / dist : (centre - rb.worldCenterOfMass).normalized;
+        float closing = Vector3.Dot((rb.velocity + Vector3.Cross(rb.angularVelocity, theirs - rb.worldCenterOfMass)) - v.Transform.forward * v.Speed, toUs);
+        if (closing < FreeingSpeed || dist > closing * Time.fixedDeltaTime * 2.5f + 0.15f) return;
+        MakeWreck(v);
+    }
 
     internal void OnHit(Vehicle v, Collision collision)
     {
@@ -771,7 +830,12 @@ public sealed class TrafficSystem : Component
         {
             rb.isKinematic = false;
             rb.velocity = velocity;
+            // Sliding on its tyres, not on a steel box: a shoved car comes to rest within a few lengths.
+            rb.drag = 0.35f;
+            rb.angularDrag = 1.2f;
         }
+        // Driving, the body rides clear of kerbs; free, it stands on its wheels.
+        if (v.Car?.box is { } box) SetBoxBottom(box, 0.02f);
         Debug.Log($"Traffic: {v.Transform.name} was hit and is now a free body.");
         CarHit.Invoke(v.Transform.gameObject);
     }
@@ -787,7 +851,13 @@ public sealed class TrafficSystem : Component
             var p = v.Transform.position;
             bool seen = View.Sees(p, 4f);
             v.UnseenFor = seen ? 0f : v.UnseenFor + dt;
-            if (v.Wreck) v.WreckTime += dt;
+            if (v.Wreck)
+            {
+                v.WreckTime += dt;
+                bool still = v.Body is not { } rb || (rb.velocity.sqrMagnitude < 0.09f && rb.angularVelocity.sqrMagnitude < 0.04f);
+                v.RestTime = still ? v.RestTime + dt : 0f;
+                if (v.RestTime > ResumeAfter) { v.RestTime = 0f; TryResume(v); }
+            }
         }
         // A few per frame: relocation searches are the expensive part.
         int n = Vehicles.Count;
@@ -808,6 +878,30 @@ public sealed class TrafficSystem : Component
             if (v.Driving) _laneCars[v.Lane].Remove(v);
             if (!Place(v, initial: false) && !active) continue;
         }
+    }
+
+    /// <summary>Seconds a shoved car lies still before its driver goes on (when it lies straight in a lane).</summary>
+    public const float ResumeAfter = 3f;
+
+    /// <summary>A wreck at rest on its wheels, straight in a lane with room around it, rejoins the traffic where it lies.</summary>
+    bool TryResume(Vehicle v)
+    {
+        if (v.Agent is not null || Vector3.Dot(v.Transform.up, Vector3.up) < 0.97f) return false;
+        var p = v.Transform.position;
+        var f = v.Transform.forward;
+        foreach (int id in Graph.StreetLanes)
+        {
+            var lane = Graph.Lanes[id];
+            float s = lane.Project(p, out float off2);
+            if (off2 > 0.6f * 0.6f || s < v.Length / 2f + 1f || s > lane.Length - v.Length / 2f - 1f) continue;
+            lane.PointAt(s, out var dir);
+            if (dir.x * f.x + dir.z * f.z < 0.966f) continue; // within 15° of the lane
+            if (!LaneFree(id, s, v.Length)) continue;
+            PutOnLane(v, id, s);
+            Debug.Log($"Traffic: {v.Transform.name} drives on after the hit.");
+            return true;
+        }
+        return false;
     }
 
     /// <summary>True when a driving car's footprint, grown by <paramref name="radius"/>, covers <paramref name="point"/>.</summary>

@@ -51,19 +51,19 @@ public static class VehicleKeyScheme
         _ => Array.Empty<KeyBinding>(),
     };
 
-    /// <summary>The keys the vehicle itself reads, for on-screen controls: (key, label).</summary>
+    /// <summary>The keys the vehicle itself reads, for on-screen controls: (key, label in words a new player reads; "\n" breaks it).</summary>
     public static IReadOnlyList<(KeyCode key, string label)> OnScreenKeys(VehicleKind kind) => kind switch
     {
         VehicleKind.Car or VehicleKind.Aircraft => new[]
         {
-            (KeyCode.LeftArrow, "<"), (KeyCode.RightArrow, ">"), (KeyCode.DownArrow, "REV"), (KeyCode.UpArrow, "GAS"),
-            (KeyCode.B, "BRK"), (KeyCode.Space, "JMP"),
+            (KeyCode.LeftArrow, "<"), (KeyCode.RightArrow, ">"), (KeyCode.DownArrow, "Brake\nReverse"), (KeyCode.UpArrow, "Gas"),
+            (KeyCode.B, "Hand\nbrake"), (KeyCode.Space, "Air\nkick"),
         },
         VehicleKind.Bike => new[]
         {
-            (KeyCode.A, "<"), (KeyCode.D, ">"), (KeyCode.S, "BRK"), (KeyCode.W, "GAS"),
-            (KeyCode.Mouse0, "L"), (KeyCode.Mouse1, "R"), (KeyCode.LeftShift, "UP"), (KeyCode.LeftControl, "DN"),
-            (KeyCode.Space, "FB"), (KeyCode.LeftAlt, "N2O"),
+            (KeyCode.A, "<"), (KeyCode.D, ">"), (KeyCode.S, "Brake\nReverse"), (KeyCode.W, "Gas"),
+            (KeyCode.Mouse0, "Lean\nleft"), (KeyCode.Mouse1, "Lean\nright"), (KeyCode.LeftShift, "Wheelie"), (KeyCode.LeftControl, "Lean\nforward"),
+            (KeyCode.Space, "Front\nbrake"), (KeyCode.LeftAlt, "Nitro"),
         },
         _ => Array.Empty<(KeyCode, string)>(),
     };

@@ -64,7 +64,10 @@ public class VirtualKeyButton : Component, IPointerDownHandler, IPointerUpHandle
         trt.StretchInParent(0f);
         var text = textGo.AddComponent<Text>();
         text.text = label;
-        text.fontSize = (int)(size * 0.3f);
+        // A sign (an arrow) big; words smaller, so the longest line fits inside the circle.
+        int longest = 0;
+        foreach (var line in label.Split('\n')) longest = Math.Max(longest, line.Length);
+        text.fontSize = (int)(size * (longest <= 3 ? 0.3f : longest <= 5 ? 0.22f : 0.17f));
         text.fontStyle = FontStyle.Bold;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.white;
