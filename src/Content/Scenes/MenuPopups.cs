@@ -81,6 +81,7 @@ public static class MenuPopups
         Levels.LevelPopups.TaskLine(root);
         HudMinimap.Build(root);
         Vehicles.CityVehicleView.BuildHud(root);
+        Combat.CombatHud.Build(root);
         return root;
     }
 

@@ -83,6 +83,7 @@ public class VehicleCameraTests
 
     static (CameraRotateAround orbit, ScriptedInputSource input) Orbit(float pitch)
     {
+        Screen.SetSize(1280, 720); // the drags are measured in this window's fractions; other tests leave their own size behind
         var input = new ScriptedInputSource();
         Input.AddSource(input);
         var target = new GameObject("Target").transform;
