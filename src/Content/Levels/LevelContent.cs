@@ -12,7 +12,7 @@ namespace Ironyard.Content.Levels;
 /// </summary>
 public static class LevelContent
 {
-    public enum TaskKind { Pick, Point, Wait, Call, Mount, Checkpoint, Ring, Jump, Talk }
+    public enum TaskKind { Pick, Point, Wait, Call, Mount, Checkpoint, Ring, Jump, Talk, Fight }
     public enum FailKind { AtOnce, Delayed }
 
     public sealed record TaskPlan(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f)
@@ -26,6 +26,10 @@ public static class LevelContent
         public float JumpMetres { get; init; } = 10f;
         /// <summary>Talk: the NPC to talk to, by its object name; the marker is where the player stands.</summary>
         public string Npc { get; init; } = "";
+        /// <summary>Fight: how many stand around the marker, how many of them carry pistols, and whether they are inmates.</summary>
+        public int Gang { get; init; } = 3;
+        public int Armed { get; init; }
+        public bool Inmates { get; init; }
     }
     /// <param name="Reason">what the fail popup says</param>
     public sealed record FailPlan(FailKind Kind, Vector3 At, string Reason, float Radius = 2.5f);
@@ -51,6 +55,8 @@ public static class LevelContent
     static TaskPlan Ring(float x, float y, float z, float yaw, string text) => new(TaskKind.Ring, new Vector3(x, y, z), text) { Vehicle = VehicleKind.Aircraft, Yaw = yaw, Radius = 16f };
     static TaskPlan Talk(float x, float z, string npc, string text) => new(TaskKind.Talk, new Vector3(x, 0f, z), text) { Npc = npc };
     static TaskPlan Jump(float x, float z, float metres, string text) => new(TaskKind.Jump, new Vector3(x, 0f, z), text) { Vehicle = VehicleKind.Car, JumpMetres = metres, Radius = 3f };
+    /// <summary>Below the fifth level a fight wins the level by itself (the enemy counter's rule): it is the last task there.</summary>
+    static TaskPlan Fight(float x, float z, int gang, int armed, string text) => new(TaskKind.Fight, new Vector3(x, 0f, z), text) { Gang = gang, Armed = armed, Radius = 4f };
 
     /// <summary>Builds the vehicle a mount task stands ready at its marker; set where the vehicles are registered.</summary>
     public static Func<VehicleKind, Vector3, float, GameObject?>? SpawnVehicle;
@@ -72,6 +78,7 @@ public static class LevelContent
             Point(-12f, 0f, "Go to the west side of the yard."),
             Wait(0f, -12f, "Stand on the south marker for two seconds while the guard looks away."),
             Pick(8f, 0f, "Sit down by the east marker and wait for the signal.", "Sit"),
+            Fight(0f, 4f, 3, 0, "Three inmates from the east block want your spot. Fight them off.") with { Inmates = true },
         }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(0f, 0f, -22f), "A guard caught you by the south wall.") }),
         // From here on the story plays in the city, starting outside the prison gate.
         new(Modes.Jail, "Over The Wall", new[]
@@ -115,13 +122,12 @@ public static class LevelContent
             Check(124f, -480f, VehicleKind.Bike, "Ride across the harbour bridge to its west end."),
         }, new[] { new FailPlan(FailKind.Delayed, new Vector3(262f, 0f, -500f), "You got too close and the target spotted you.") })
         { TimeLimit = 45f, TimedFrom = 2, TimedTo = 3 },
+        // Opens on Hill Street a short walk from the stunt park, where the gang waits.
         new(Modes.city, "Street Fight", new[]
         {
-            Pick(420f, 254f, "Face the gang at the stunt park.", "Fight"),
-            Mount(432f, 262f, 0f, VehicleKind.Car, "More are coming. Jump into the stunt car inside the stunt park."),
-            Jump(414f, 290f, 8f, "Lose them over the big red ramp of the stunt park."),
-            Check(480f, 60f, VehicleKind.Car, "Get away through the tunnel on East Road.", 10f),
-        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(452f, 0f, 338f), "The gang cornered you at the back of the stunt park.") }),
+            Fight(420f, 254f, 3, 1, "Face the gang at the stunt park."),
+        }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(452f, 0f, 338f), "The gang cornered you at the back of the stunt park.") })
+        { Start = new Vector3(384f, 0.2f, 238.3f), StartYaw = 90f },
         new(Modes.city, "Block Party", new[]
         {
             Point(8.5f, 8.5f, "Go to the corner of Central Avenue and Main Avenue."),
@@ -186,7 +192,8 @@ public static class LevelContent
             for (int i = 0; i < plans.Count; i++)
             {
                 var plan = plans[i];
-                Resources.Register(new Prefab(plan.Name, root => BuildLevel(root, plan)), "Levels/" + plan.TemplatePath(i));
+                int level = i;
+                Resources.Register(new Prefab(plan.Name, root => BuildLevel(root, plan, level)), "Levels/" + plan.TemplatePath(i));
             }
         }
     }
@@ -206,7 +213,7 @@ public static class LevelContent
         return list;
     }
 
-    static void BuildLevel(GameObject root, LevelPlan plan)
+    static void BuildLevel(GameObject root, LevelPlan plan, int level)
     {
         var tasks = root.AddComponent<TaskSystem>();
         tasks.TotalTasks = plan.Tasks.Length;
@@ -233,7 +240,7 @@ public static class LevelContent
             var task = plan.Tasks[i];
             markers[i] = task.Kind == TaskKind.Ring
                 ? RingMarker(root.transform, $"Task{i + 1}", task.At, task.Yaw, task.Radius, TaskColour(task.Kind))
-                : Marker(root.transform, $"Task{i + 1}", task.At, TaskColour(task.Kind), task.Kind is TaskKind.Checkpoint or TaskKind.Mount or TaskKind.Jump ? task.Radius : 1.6f);
+                : Marker(root.transform, $"Task{i + 1}", task.At, TaskColour(task.Kind), task.Kind is TaskKind.Checkpoint or TaskKind.Mount or TaskKind.Jump or TaskKind.Fight ? task.Radius : 1.6f);
             // The vehicle a mount task asks for waits beside its marker from the start of the level.
             if (task.Kind == TaskKind.Mount && SpawnVehicle is { } spawn && spawn(task.Vehicle, task.At, task.Yaw) is { } vehicle)
                 vehicle.transform.SetParent(root.transform, true);
@@ -260,7 +267,7 @@ public static class LevelContent
                 // At the wheel the HUD's task line carries the next text: a popup would cover the road.
                 if (index + 1 < markers.Length && !InVehicle(plan.Tasks[index + 1]) && !InVehicle(plan.Tasks[index])) tasks.CallInstreuction();
             }
-            Wire(markers[i], plan.Tasks[i], Done);
+            Wire(markers[i], plan.Tasks[i], Done, level);
         }
         if (timer is not null && plan.TimedFrom == 0) timer.Begin();
         Hazards.CityProps.PlaceForLevel(root.transform, plan.Name);
@@ -288,7 +295,7 @@ public static class LevelContent
 
     static bool InVehicle(TaskPlan task) => task.Kind is TaskKind.Checkpoint or TaskKind.Ring or TaskKind.Jump;
 
-    static void Wire(GameObject marker, TaskPlan task, Action done)
+    static void Wire(GameObject marker, TaskPlan task, Action done, int level)
     {
         switch (task.Kind)
         {
@@ -334,6 +341,9 @@ public static class LevelContent
                 call.EventAction.AddListener(() => done());
                 marker.AddComponent<Point_Trigger>().TriggerEvent.AddListener(call.Eventcall);
                 break;
+            case TaskKind.Fight:
+                Combat.GangFight.Wire(marker, task.Gang, task.Armed, task.Inmates, done, level);
+                break;
         }
     }
 
@@ -342,6 +352,7 @@ public static class LevelContent
         TaskKind.Mount => new Color(0.75f, 0.45f, 1f),
         TaskKind.Ring or TaskKind.Checkpoint => new Color(1f, 0.85f, 0.2f),
         TaskKind.Jump => new Color(1f, 0.35f, 0.25f),
+        TaskKind.Fight => new Color(1f, 0.18f, 0.15f),
         TaskKind.Pick => new Color(0.25f, 1f, 0.45f),
         TaskKind.Talk => new Color(0.30f, 0.90f, 1f),
         TaskKind.Wait => new Color(0.35f, 0.75f, 1f),

@@ -82,6 +82,7 @@ public static class MenuPopups
         HudMinimap.Build(root);
         Vehicles.CityVehicleView.BuildHud(root);
         Dialogue.AskButton.Build(root);
+        Combat.CombatHud.Build(root);
         return root;
     }
 

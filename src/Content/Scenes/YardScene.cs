@@ -87,6 +87,7 @@ public static class YardScene
         Dialogue.JailNpcs.Place();
         var player = Characters.PlayerLook.BuildPlayer(Vector3.zero); // the chosen body in the saved wardrobe selections
         Dialogue.PlayerChat.AttachTo(player, Dialogue.ChatLines.PlayerJail);
+        Combat.PlayerCombat.AttachTo(player).HasPistol = false; // fists only inside the prison
         BlobShadow.Attach(player, 0.6f);
         orbit.enabled = false;
         PlayerKit.AttachCamera(player, cam);
@@ -116,6 +117,7 @@ public static class YardScene
             var (at, yaw) = LevelContent.StartFor(listMode, Constant.CurrentSelectedLevel);
             var player = Characters.PlayerLook.BuildPlayer(at);
             player.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
+            Combat.PlayerCombat.AttachTo(player);
             BlobShadow.Attach(player, 0.6f);
             orbit.enabled = false;
             PlayerKit.AttachCamera(player, cam);

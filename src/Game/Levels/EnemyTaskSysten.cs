@@ -17,11 +17,16 @@ public class EnemyTaskSysten : Component
     public void OnTaskComplete()
     {
         completedTask++;
+        Debug.Log($"Enemy down: {completedTask} of {totalTasks}");
         if (completedTask != totalTasks) return;
         int level = Constant.CurrentSelectedLevel;
         if (level < 4) Invoke("ShowLevelCompletedPanel", 1f);
         else if (level == 4) TaskComplete?.Invoke();
     }
 
-    public void ShowLevelCompletedPanel() => GamePlayManager.instance?.OnLevelComplete();
+    public void ShowLevelCompletedPanel()
+    {
+        Debug.Log("Enemies beaten: level complete");
+        GamePlayManager.instance?.OnLevelComplete();
+    }
 }

@@ -96,6 +96,13 @@ public sealed class LevelWorld : IDisposable
         {
             var marker = Marker("Task" + i);
             Assert.True(marker.activeSelf, $"Task{i} is lit");
+            if (marker.GetComponent<Ironyard.Content.Combat.GangFight>() is { } fight)
+            {
+                // A fight is won by beating the gang; below the fifth level the enemy counter wins the level itself.
+                BeatGang(marker, fight);
+                Assert.True(H.StepUntil(() => Tasks.completedTask == i || EnemyTaskSysten.Instance!.IsInvoking("ShowLevelCompletedPanel"), 600), $"fight {i} won");
+                continue;
+            }
             if (marker.GetComponent<VehicleGoal>() is { } goal) Reach(goal);
             else if (marker.GetComponent<Ironyard.Game.Dialogue.TalkGoal>() is { } talk) Talk(talk, i);
             else WalkTo(marker);
@@ -115,6 +122,16 @@ public sealed class LevelWorld : IDisposable
         H.Step(3);
         Player.GetComponent<Ironyard.Game.Dialogue.PlayerChatSystem>()!.Ask();
         Assert.True(H.StepUntil(() => Tasks.completedTask == task, 3000), $"the talk with {talk.Npc} ends task {task}");
+    }
+
+    /// <summary>Walks up to the gang, lets it spawn, and beats every member down with the player's blows.</summary>
+    public void BeatGang(GameObject marker, Ironyard.Content.Combat.GangFight fight)
+    {
+        WalkTo(marker);
+        Assert.True(H.StepUntil(() => fight.Members.Count == fight.Count, 50), "the gang stands at the marker");
+        foreach (var member in fight.Members.ToArray())
+            while (!member.IsDead) member.TakeDamage(member.MaxHealth, Player);
+        H.Step(2);
     }
 
     void Reach(VehicleGoal goal)
