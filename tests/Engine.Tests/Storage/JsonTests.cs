@@ -186,4 +186,46 @@ public class JsonTests
         Assert.Equal("$.PlayerLevelsList[0].Level", e.JsonPath);
         Assert.Equal("sword", record.InventoryData);
     }
+
+    public class Roster
+    {
+        public LevelRecord?[] levels = { new() { Level = 1 } };
+        public List<LevelRecord?> history = new();
+    }
+
+    const string DefaultLevel = "{\"LevelMode\":0,\"Level\":0,\"TotalLevels\":0}";
+
+    [Theory]
+    [InlineData(new[] { -1, 2 })]
+    [InlineData(new[] { 3, -1 })]
+    [InlineData(new[] { -1 })]
+    [InlineData(new[] { -1, -1, -1 })]
+    public void An_array_of_records_holding_a_null_writes_and_reads_it_as_a_default_record(int[] levels)
+    {
+        // -1 marks a null element.
+        LevelRecord? Make(int level) => level < 0 ? null : new LevelRecord { Level = level, TotalLevels = 5 };
+        var record = new Roster { levels = levels.Select(Make).ToArray(), history = levels.Select(Make).ToList() };
+        string Element(int level) => level < 0 ? DefaultLevel : $"{{\"LevelMode\":0,\"Level\":{level},\"TotalLevels\":5}}";
+        string array = "[" + string.Join(",", levels.Select(Element)) + "]";
+
+        string text = Json.ToJson(record);
+
+        Assert.Equal($"{{\"levels\":{array},\"history\":{array}}}", text);
+        Assert.Equal(levels.Select(l => l < 0).ToArray(), record.levels.Select(l => l is null).ToArray()); // the record itself is left as it was
+
+        var back = Json.FromJson<Roster>(text);
+        Assert.Equal(text, Json.ToJson(back));
+        string nulls = "[" + string.Join(",", levels.Select(l => l < 0 ? "null" : Element(l))) + "]";
+        foreach (var read in new[] { back, Json.FromJson<Roster>($"{{\"levels\":{nulls},\"history\":{nulls}}}") })
+        {
+            Assert.Equal(levels.Select(l => Math.Max(l, 0)).ToArray(), read.levels.Select(l => l!.Level).ToArray());
+            Assert.Equal(levels.Select(l => Math.Max(l, 0)).ToArray(), read.history.Select(l => l!.Level).ToArray());
+            Assert.All(read.levels.Zip(levels), p => Assert.Equal(p.Second < 0 ? 0 : 5, p.First!.TotalLevels));
+        }
+
+        var overwritten = new Roster();
+        Json.FromJsonOverwrite($"{{\"levels\":{nulls}}}", overwritten);
+        Assert.Equal(levels.Length, overwritten.levels.Length);
+        Assert.All(overwritten.levels, l => Assert.NotNull(l));
+    }
 }

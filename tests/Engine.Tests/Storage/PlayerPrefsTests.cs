@@ -56,4 +56,41 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal(1, _store.Count);
         Assert.Equal(8, log.Lines.Count(l => l.Level == LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_value_stored_under_no_usable_type_is_seen_by_TryGetStored_only()
+    {
+        _store.SetUnreadable("legacy", "x'00'");
+        Assert.True(PlayerPrefs.HasKey("legacy"));
+        Assert.Equal(5, PlayerPrefs.GetInt("legacy", 5));
+        Assert.Equal("d", PlayerPrefs.GetString("legacy", "d"));
+        Assert.True(PlayerPrefs.TryGetStored("legacy", out var stored));
+        Assert.Equal(StoredPreference.OfUnreadable("x'00'"), stored);
+        Assert.False(PlayerPrefs.TryGetStored("absent", out _));
+    }
+
+    [Fact]
+    public void Save_and_DeleteAll_reach_the_on_disk_store()
+    {
+        using var folder = new TempFolder();
+        using (var disk = Ironyard.Engine.Sqlite.SqlitePreferenceStore.Open(folder.Path))
+        {
+            PlayerPrefs.Store = disk;
+            PlayerPrefs.SetInt("old", 1);
+            PlayerPrefs.DeleteAll();
+            Assert.False(PlayerPrefs.HasKey("old"));
+
+            disk.ExecuteScalarForTests("PRAGMA query_only = 1"); // every write fails for now
+            PlayerPrefs.SetInt("coins", 420);
+            disk.ExecuteScalarForTests("PRAGMA query_only = 0");
+            PlayerPrefs.Save(); // writes what failed
+
+            using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={folder.File("prefs.db")};Mode=ReadOnly;Pooling=False");
+            reader.Open();
+            using var cmd = reader.CreateCommand();
+            cmd.CommandText = "SELECT group_concat(key || '=' || value) FROM prefs";
+            Assert.Equal("coins=420", cmd.ExecuteScalar());
+            PlayerPrefs.Store = _store;
+        }
+    }
 }
