@@ -128,11 +128,14 @@ public static class LevelContent
             Fight(420f, 254f, 3, 1, "Face the gang at the stunt park."),
         }, new[] { new FailPlan(FailKind.AtOnce, new Vector3(452f, 0f, 338f), "The gang cornered you at the back of the stunt park.") })
         { Start = new Vector3(384f, 0.2f, 238.3f), StartYaw = 90f },
+        // The fifth level: its fight hands over to the dance instead of ending the level.
         new(Modes.city, "Block Party", new[]
         {
             Point(8.5f, 8.5f, "Go to the corner of Central Avenue and Main Avenue."),
             Call(-40f, -138f, "Call your friends from the petrol station."),
-            Point(-300f, 46f, "Bring the music to the park fountain."),
+            Mount(-24f, -134f, 90f, VehicleKind.Bike, "Your friends wait in the park. Take the bike by the pumps."),
+            Check(-240f, 4f, VehicleKind.Bike, "Ride up Central Avenue and west along Main Avenue to the park gate.", 10f),
+            Fight(-300f, 46f, 3, 1, "A gang has crashed the party at the fountain. Get off the bike and fight them off."),
             Pick(-242f, 80f, "Dance by the pond.", "Dance"),
         }),
     };

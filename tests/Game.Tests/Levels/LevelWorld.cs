@@ -96,6 +96,7 @@ public sealed class LevelWorld : IDisposable
         {
             var marker = Marker("Task" + i);
             Assert.True(marker.activeSelf, $"Task{i} is lit");
+            if (marker.GetComponent<VehicleGoal>() is null) GetOut();
             if (marker.GetComponent<Ironyard.Content.Combat.GangFight>() is { } fight)
             {
                 // A fight is won by beating the gang; below the fifth level the enemy counter wins the level itself.
@@ -132,6 +133,19 @@ public sealed class LevelWorld : IDisposable
         foreach (var member in fight.Members.ToArray())
             while (!member.IsDead) member.TakeDamage(member.MaxHealth, Player);
         H.Step(2);
+    }
+
+    /// <summary>An on-foot task after a ride: off the vehicle with the enter/exit key, as a player does.</summary>
+    void GetOut()
+    {
+        if (PlayerVehicle.Current is null) return;
+        Driven.GetComponent<Rigidbody>()!.velocity = Vector3.zero;
+        H.Step(5);
+        VirtualInput.Press(KeyCode.F);
+        H.Step();
+        VirtualInput.Release(KeyCode.F);
+        Assert.True(H.StepUntil(() => PlayerVehicle.Current is null, 200), "the player got out");
+        H.Step(10);
     }
 
     void Reach(VehicleGoal goal)
