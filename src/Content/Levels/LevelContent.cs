@@ -12,7 +12,7 @@ namespace Ironyard.Content.Levels;
 /// </summary>
 public static class LevelContent
 {
-    public enum TaskKind { Pick, Point, Wait, Call, Mount, Checkpoint, Ring, Jump }
+    public enum TaskKind { Pick, Point, Wait, Call, Mount, Checkpoint, Ring, Jump, Escape }
     public enum FailKind { AtOnce, Delayed }
 
     public sealed record TaskPlan(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f)
@@ -24,6 +24,8 @@ public static class LevelContent
         /// <summary>A checkpoint's reach or a ring's opening radius.</summary>
         public float Radius { get; init; } = 7f;
         public float JumpMetres { get; init; } = 10f;
+        /// <summary>Escape: the task's start raises the alarm (the breakout counts and the police come).</summary>
+        public bool Alarm { get; init; }
     }
     /// <param name="Reason">what the fail popup says</param>
     public sealed record FailPlan(FailKind Kind, Vector3 At, string Reason, float Radius = 2.5f);
@@ -47,6 +49,7 @@ public static class LevelContent
     static TaskPlan Mount(float x, float z, float yaw, VehicleKind vehicle, string text) => new(TaskKind.Mount, new Vector3(x, 0f, z), text) { Vehicle = vehicle, Yaw = yaw, Radius = 2f };
     static TaskPlan Check(float x, float z, VehicleKind vehicle, string text, float radius = 8f) => new(TaskKind.Checkpoint, new Vector3(x, 0f, z), text) { Vehicle = vehicle, Radius = radius };
     static TaskPlan Ring(float x, float y, float z, float yaw, string text) => new(TaskKind.Ring, new Vector3(x, y, z), text) { Vehicle = VehicleKind.Aircraft, Yaw = yaw, Radius = 16f };
+    static TaskPlan Escape(float x, float z, string text, bool alarm = false) => new(TaskKind.Escape, new Vector3(x, 0f, z), text) { Radius = 6f, Alarm = alarm };
     static TaskPlan Jump(float x, float z, float metres, string text) => new(TaskKind.Jump, new Vector3(x, 0f, z), text) { Vehicle = VehicleKind.Car, JumpMetres = metres, Radius = 3f };
 
     /// <summary>Builds the vehicle a mount task stands ready at its marker; set where the vehicles are registered.</summary>
@@ -75,6 +78,7 @@ public static class LevelContent
         {
             Point(-520f, 0f, "You are out. Run east along the prison road toward the city."),
             Call(-480f, -20f, "Find the phone on West Road, just south of the prison road, and call your contact."),
+            Escape(-300f, 46f, "The guards found the hole in the wall and the police are coming. Lose them, then lie low by the fountain in the park.", alarm: true),
         }) { Start = PrisonGate, StartYaw = 90f },
         new(Modes.Jail, "Lying Low", new[]
         {
@@ -230,7 +234,7 @@ public static class LevelContent
             var task = plan.Tasks[i];
             markers[i] = task.Kind == TaskKind.Ring
                 ? RingMarker(root.transform, $"Task{i + 1}", task.At, task.Yaw, task.Radius, TaskColour(task.Kind))
-                : Marker(root.transform, $"Task{i + 1}", task.At, TaskColour(task.Kind), task.Kind is TaskKind.Checkpoint or TaskKind.Mount or TaskKind.Jump ? task.Radius : 1.6f);
+                : Marker(root.transform, $"Task{i + 1}", task.At, TaskColour(task.Kind), task.Kind is TaskKind.Checkpoint or TaskKind.Mount or TaskKind.Jump or TaskKind.Escape ? task.Radius : 1.6f);
             // The vehicle a mount task asks for waits beside its marker from the start of the level.
             if (task.Kind == TaskKind.Mount && SpawnVehicle is { } spawn && spawn(task.Vehicle, task.At, task.Yaw) is { } vehicle)
                 vehicle.transform.SetParent(root.transform, true);
@@ -320,6 +324,12 @@ public static class LevelContent
                 goal.JumpMetres = task.JumpMetres;
                 goal.Reached.AddListener(() => done());
                 break;
+            case TaskKind.Escape:
+                var escape = marker.AddComponent<Ironyard.Game.Police.EscapeGoal>();
+                escape.Radius = task.Radius;
+                if (task.Alarm) escape.Started.AddListener(escape.RaiseAlarm);
+                escape.Escaped.AddListener(() => done());
+                break;
             case TaskKind.Call:
                 var call = marker.AddComponent<CallEvent>();
                 call.EventAction.AddListener(() => done());
@@ -336,6 +346,7 @@ public static class LevelContent
         TaskKind.Pick => new Color(0.25f, 1f, 0.45f),
         TaskKind.Wait => new Color(0.35f, 0.75f, 1f),
         TaskKind.Call => new Color(1f, 0.85f, 0.2f),
+        TaskKind.Escape => new Color(0.3f, 0.55f, 1f),
         _ => new Color(1f, 0.6f, 0.1f),
     };
 
