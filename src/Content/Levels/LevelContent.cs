@@ -12,7 +12,7 @@ namespace Ironyard.Content.Levels;
 /// </summary>
 public static class LevelContent
 {
-    public enum TaskKind { Pick, Point, Wait, Call, Mount, Checkpoint, Ring, Jump, Talk, Fight }
+    public enum TaskKind { Pick, Point, Wait, Call, Mount, Checkpoint, Ring, Jump, Talk, Fight, Escape }
     public enum FailKind { AtOnce, Delayed }
 
     public sealed record TaskPlan(TaskKind Kind, Vector3 At, string Text, string Animation = "Celebrate", float Delay = 2f)
@@ -30,6 +30,8 @@ public static class LevelContent
         public int Gang { get; init; } = 3;
         public int Armed { get; init; }
         public bool Inmates { get; init; }
+        /// <summary>Escape: the task's start raises the alarm (the breakout counts and the police come).</summary>
+        public bool Alarm { get; init; }
     }
     /// <param name="Reason">what the fail popup says</param>
     public sealed record FailPlan(FailKind Kind, Vector3 At, string Reason, float Radius = 2.5f);
@@ -54,6 +56,7 @@ public static class LevelContent
     static TaskPlan Check(float x, float z, VehicleKind vehicle, string text, float radius = 8f) => new(TaskKind.Checkpoint, new Vector3(x, 0f, z), text) { Vehicle = vehicle, Radius = radius };
     static TaskPlan Ring(float x, float y, float z, float yaw, string text) => new(TaskKind.Ring, new Vector3(x, y, z), text) { Vehicle = VehicleKind.Aircraft, Yaw = yaw, Radius = 16f };
     static TaskPlan Talk(float x, float z, string npc, string text) => new(TaskKind.Talk, new Vector3(x, 0f, z), text) { Npc = npc };
+    static TaskPlan Escape(float x, float z, string text, bool alarm = false) => new(TaskKind.Escape, new Vector3(x, 0f, z), text) { Radius = 6f, Alarm = alarm };
     static TaskPlan Jump(float x, float z, float metres, string text) => new(TaskKind.Jump, new Vector3(x, 0f, z), text) { Vehicle = VehicleKind.Car, JumpMetres = metres, Radius = 3f };
     /// <summary>Below the fifth level a fight wins the level by itself (the enemy counter's rule): it is the last task there.</summary>
     static TaskPlan Fight(float x, float z, int gang, int armed, string text) => new(TaskKind.Fight, new Vector3(x, 0f, z), text) { Gang = gang, Armed = armed, Radius = 4f };
@@ -85,6 +88,7 @@ public static class LevelContent
         {
             Point(-520f, 0f, "You are out. Run east along the prison road toward the city."),
             Call(-480f, -20f, "Find the phone on West Road, just south of the prison road, and call your contact."),
+            Escape(-300f, 46f, "The guards found the hole in the wall and the police are coming. Lose them, then lie low by the fountain in the park.", alarm: true),
         }) { Start = PrisonGate, StartYaw = 90f },
         new(Modes.Jail, "Lying Low", new[]
         {
@@ -243,7 +247,7 @@ public static class LevelContent
             var task = plan.Tasks[i];
             markers[i] = task.Kind == TaskKind.Ring
                 ? RingMarker(root.transform, $"Task{i + 1}", task.At, task.Yaw, task.Radius, TaskColour(task.Kind))
-                : Marker(root.transform, $"Task{i + 1}", task.At, TaskColour(task.Kind), task.Kind is TaskKind.Checkpoint or TaskKind.Mount or TaskKind.Jump or TaskKind.Fight ? task.Radius : 1.6f);
+                : Marker(root.transform, $"Task{i + 1}", task.At, TaskColour(task.Kind), task.Kind is TaskKind.Checkpoint or TaskKind.Mount or TaskKind.Jump or TaskKind.Fight or TaskKind.Escape ? task.Radius : 1.6f);
             // The vehicle a mount task asks for waits beside its marker from the start of the level.
             if (task.Kind == TaskKind.Mount && SpawnVehicle is { } spawn && spawn(task.Vehicle, task.At, task.Yaw) is { } vehicle)
                 vehicle.transform.SetParent(root.transform, true);
@@ -339,6 +343,12 @@ public static class LevelContent
                 talk.Npc = task.Npc;
                 talk.Talked.AddListener(() => done());
                 break;
+            case TaskKind.Escape:
+                var escape = marker.AddComponent<Ironyard.Game.Police.EscapeGoal>();
+                escape.Radius = task.Radius;
+                if (task.Alarm) escape.Started.AddListener(escape.RaiseAlarm);
+                escape.Escaped.AddListener(() => done());
+                break;
             case TaskKind.Call:
                 var call = marker.AddComponent<CallEvent>();
                 call.EventAction.AddListener(() => done());
@@ -360,6 +370,7 @@ public static class LevelContent
         TaskKind.Talk => new Color(0.30f, 0.90f, 1f),
         TaskKind.Wait => new Color(0.35f, 0.75f, 1f),
         TaskKind.Call => new Color(1f, 0.85f, 0.2f),
+        TaskKind.Escape => new Color(0.3f, 0.55f, 1f),
         _ => new Color(1f, 0.6f, 0.1f),
     };
 

@@ -79,6 +79,7 @@ public static class MenuPopups
         status.HealthBarImage = Bar(root, "Health", "HP", Red, 40f);
         status.HungerBarImage = Bar(root, "Hunger", "Food", MenuWidgets.Accent, 100f);
         Levels.LevelPopups.TaskLine(root);
+        Police.PoliceHud.Build(root);
         HudMinimap.Build(root);
         Vehicles.CityVehicleView.BuildHud(root);
         Dialogue.AskButton.Build(root);

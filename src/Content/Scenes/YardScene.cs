@@ -141,6 +141,7 @@ public static class YardScene
         var people = SdkServices.IsInstalled ? SdkServices.Settings.City : new CitySettings(); // the player's settings.json
         CityPopulation.Attach(new GameObject("Population"), layout, playerAt, new PopulationSettings { CarCount = people.Cars, PedestrianCount = people.Pedestrians });
         CityLife.Attach(city, layout);
+        if (playerAt is not null) Police.PoliceSetup.Install(layout, playerAt);
         Audio.WorldSounds.Attach(new GameObject("World"));
     }
 

@@ -1,3 +1,5 @@
+using Ironyard.Game.Police;
+
 namespace Ironyard.Game.Levels;
 
 /// <summary>Relays called from the scene data of characters and props.</summary>
@@ -21,4 +23,10 @@ public class CustomFunctions : Component
     public void DamagedEnd() => EnemyDamageend?.Invoke();
 
     public void OnDeath() => EnemyTaskSysten.Instance?.OnTaskComplete();
+
+    /// <summary>A traffic violation: one warning or star when the scene has a wanted level, nothing otherwise.</summary>
+    public void ViolationAlert()
+    {
+        if (PoliceManager.Instance is { } police && police) police.CrimeWarning();
+    }
 }

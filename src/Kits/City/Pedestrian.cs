@@ -11,6 +11,8 @@ public sealed class Pedestrian : Component
 {
     /// <summary>Raised once when this pedestrian is knocked down. Scene data wires the group's kill report here.</summary>
     public SceneEvent Died = new();
+    /// <summary>Raised when any pedestrian is knocked down by a body that hit it, with the hitter's root object.</summary>
+    public static event Action<Pedestrian, GameObject>? KnockedDown;
     /// <summary>Relative speed (m/s) of a hit that knocks it down.</summary>
     public float knockDownSpeed = 2.5f;
     public PopulationModels? models;
@@ -94,6 +96,7 @@ public sealed class Pedestrian : Component
         if (Vector3.Dot(hit, transform.position - other.position) < 0f) hit = -hit;
         if (hit.magnitude < knockDownSpeed) return;
         Fall(hit);
+        KnockedDown?.Invoke(this, other.transform.root.gameObject);
     }
 
     /// <summary>Knocks the pedestrian down with the velocity of what hit it.</summary>

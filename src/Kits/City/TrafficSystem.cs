@@ -76,6 +76,8 @@ public sealed class TrafficSystem : Component
     int _recycleCursor;
 
     /// <summary>Something standing in the way: <see cref="Lat"/> widens the side margin (people walking across toward the lane).</summary>
+    /// <summary>Bodies outside the traffic that cars stop for like a wreck (police cars on a chase).</summary>
+    public static readonly List<Transform> Blockers = new();
     internal struct Obstacle { public Vector3 P; public float R; public float Lat; public HoldReason Kind; }
 
     // IDM (city values).
@@ -432,6 +434,7 @@ public sealed class TrafficSystem : Component
         foreach (var v in Vehicles)
             if (v.Wreck && v.Transform.gameObject.activeInHierarchy)
                 _obstacles.Add(new Obstacle { P = v.Transform.position, R = v.Length / 2f, Kind = HoldReason.Wreck });
+        foreach (var b in Blockers) if (Object.IsLive(b) && b.gameObject.activeInHierarchy) _obstacles.Add(new Obstacle { P = b.position, R = 2.3f, Kind = HoldReason.Wreck });
         Crowd?.AddRoadObstacles(_obstacles);
         for (int i = Pedestrian.Loose.Count - 1; i >= 0; i--)
         {
