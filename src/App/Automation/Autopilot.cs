@@ -13,7 +13,7 @@ namespace Ironyard.App.Automation;
 public sealed class Autopilot
 {
     readonly ScriptedInputSource _input;
-    readonly Vector3 _target;
+    Vector3 _target;
     readonly bool _useHeight;
     readonly float _radius;
     readonly float _cruise;
@@ -31,6 +31,13 @@ public sealed class Autopilot
         _useHeight = useHeight;
         _radius = radius;
         _cruise = cruise;
+    }
+
+    /// <summary>Where it steers to; a script chasing something moves it every frame.</summary>
+    public Vector3 Target
+    {
+        get => _target;
+        set => _target = value;
     }
 
     /// <summary>What is moving: the driven vehicle, else the player on foot; null when neither exists.</summary>
@@ -211,5 +218,30 @@ public sealed class Autopilot
         foreach (var k in new[] { KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D, KeyCode.LeftShift }) _input.Release(k);
         VirtualInput.ClearAxis("Mouse Y");
         VirtualInput.ClearAxis("Mouse X");
+    }
+}
+
+/// <summary>How far the view must turn to look along a direction, and how far one unit of the look axes turns it.</summary>
+public static class Aim
+{
+    /// <summary>
+    /// Degrees to turn from <paramref name="forward"/> to <paramref name="to"/>: across (right
+    /// positive, as "Mouse X" turns) and up (positive, as "Mouse Y" turns).
+    /// </summary>
+    public static (float across, float up) Offsets(Vector3 forward, Vector3 to)
+    {
+        var f = new Vector3(forward.x, 0f, forward.z);
+        var t = new Vector3(to.x, 0f, to.z);
+        float across = f.sqrMagnitude < 1e-8f || t.sqrMagnitude < 1e-8f ? 0f : Vector3.SignedAngle(f, t, Vector3.up);
+        float Elevation(Vector3 v) => MathF.Asin(Math.Clamp(v.normalized.y, -1f, 1f)) * Mathf.Rad2Deg;
+        return (across, Elevation(to) - Elevation(forward));
+    }
+
+    /// <summary>Degrees the view in use turns for one unit of "Mouse X"/"Mouse Y".</summary>
+    public static float DegreesPerUnit(Camera cam)
+    {
+        if (cam.GetComponent<Ironyard.Kits.ThirdPersonCamera>() is { } follow) return MathF.Max(follow.sensitivity, 0.01f);
+        if (cam.GetComponent<Ironyard.Game.Vehicles.ThirdPersonCamera>() is { } orbit) return MathF.Max(orbit.mouseSens, 0.01f);
+        return 1f;
     }
 }

@@ -110,11 +110,40 @@ public static class ScriptParser
                 var point = fly ? new Vector3(nums[0], nums[1], nums[2]) : new Vector3(nums[0], 0f, nums[1]);
                 return new ScriptAction(n, ScriptVerb.SteerTo) { Point = point, UseHeight = fly, Radius = radius, Seconds = seconds, Cruise = cruise };
             }
+            case "steer-to-object":
+            {
+                // steer-to-object NAME [RADIUS [SECONDS [SPEED]]]
+                var (name, tail) = NameAndRest(n, rest, "steer-to-object needs an object name and may add a radius, seconds and a top speed");
+                var nums = Numbers(n, verb, tail, 3, "steer-to-object takes at most a radius, seconds and a top speed after the name");
+                float Opt(int i, float d) => nums.Length > i ? nums[i] : d;
+                float radius = Opt(0, 2f), seconds = Opt(1, 60f), cruise = Opt(2, 30f);
+                if (radius <= 0f || seconds <= 0f || cruise <= 0f) throw Bad($"{verb}: the radius, seconds and speed must be above 0");
+                return new ScriptAction(n, ScriptVerb.SteerToObject) { Text = name, Radius = radius, Seconds = seconds, Cruise = cruise };
+            }
+            case "aim-at":
+            {
+                // aim-at NAME [SECONDS]
+                var (name, tail) = NameAndRest(n, rest, "aim-at needs an object name and may add seconds");
+                var nums = Numbers(n, verb, tail, 1, "aim-at takes at most a number of seconds after the name");
+                float seconds = nums.Length > 0 ? nums[0] : 5f;
+                if (seconds <= 0f) throw Bad("aim-at: the seconds must be above 0");
+                return new ScriptAction(n, ScriptVerb.AimAt) { Text = name, Seconds = seconds };
+            }
+            case "wait-log":
+            {
+                // wait-log SECONDS TEXT
+                int gap = IndexOfSpace(rest);
+                if (gap < 0 || !TryNumber(rest[..gap], out float seconds) || seconds <= 0f)
+                    throw Bad("wait-log needs seconds above 0 and the text to wait for: wait-log S TEXT");
+                var text = Unquote(rest[(gap + 1)..].Trim());
+                if (text.Length == 0) throw Bad("wait-log needs the text to wait for: wait-log S TEXT");
+                return new ScriptAction(n, ScriptVerb.WaitLog) { Number = seconds, Text = text };
+            }
             case "quit":
                 if (rest.Length > 0) throw Bad("quit takes nothing after it");
                 return new ScriptAction(n, ScriptVerb.Quit);
             default:
-                throw Bad($"unknown action '{verb}' (known: wait, key, hold, click, pointer, type, screenshot, expect-menu, expect-popup, expect-active, expect-text, expect-log, expect-pref, teleport, steer-to, fly-to, quit)");
+                throw Bad($"unknown action '{verb}' (known: wait, key, hold, click, pointer, type, screenshot, expect-menu, expect-popup, expect-active, expect-text, expect-log, expect-pref, wait-log, teleport, steer-to, fly-to, steer-to-object, aim-at, quit)");
         }
     }
 
@@ -173,6 +202,37 @@ public static class ScriptParser
         if (first.Length == 0) throw new ParseException(n, message);
         if (tail.StartsWith('"') && ClosingQuote(tail) != tail.Length - 1) throw new ParseException(n, "a quoted argument is not closed");
         return (first, Unquote(tail));
+    }
+
+    /// <summary>An object name (quoted when it holds spaces, else one word) and what follows it.</summary>
+    static (string name, string rest) NameAndRest(int n, string s, string message)
+    {
+        string name, tail;
+        if (s.StartsWith('"'))
+        {
+            int end = ClosingQuote(s);
+            if (end < 0) throw new ParseException(n, "a quoted argument is not closed");
+            name = Unquote(s[..(end + 1)]);
+            tail = s[(end + 1)..].Trim();
+        }
+        else
+        {
+            int space = IndexOfSpace(s);
+            name = space < 0 ? s : s[..space];
+            tail = space < 0 ? "" : s[(space + 1)..].Trim();
+        }
+        if (name.Length == 0) throw new ParseException(n, message);
+        return (name, tail);
+    }
+
+    static float[] Numbers(int n, string verb, string s, int most, string message)
+    {
+        var parts = Words(s);
+        if (parts.Length > most) throw new ParseException(n, message);
+        var nums = new float[parts.Length];
+        for (int k = 0; k < parts.Length; k++)
+            if (!TryNumber(parts[k], out nums[k])) throw new ParseException(n, $"{verb}: '{parts[k]}' is not a number");
+        return nums;
     }
 
     static int ClosingQuote(string s)

@@ -98,6 +98,8 @@ public sealed class ScriptRunner : IEngineSystem
     {
         _finished = true;
         _input.ReleaseAll();
+        VirtualInput.ClearAxis("Mouse X");
+        VirtualInput.ClearAxis("Mouse Y");
         Debug.LogError($"Script {_name} line {line}: {reason}");
         Application.Quit(AppOptions.ExitFailure);
     }
@@ -178,31 +180,37 @@ public sealed class ScriptRunner : IEngineSystem
                 break;
             case ScriptVerb.SteerTo:
             {
-                var pilot = new Autopilot(_input, a.Point, a.UseHeight, a.Radius, a.Cruise);
-                double until = (double)Time.unscaledTime + a.Seconds;
                 string where = a.UseHeight ? $"({a.Point.x:F0}, {a.Point.y:F0}, {a.Point.z:F0})" : $"({a.Point.x:F0}, {a.Point.z:F0})";
+                foreach (var t in Steer(a, a.UseHeight ? "fly-to" : "steer-to", where, () => a.Point)) yield return t;
+                break;
+            }
+            case ScriptVerb.SteerToObject:
+            {
+                var target = FindWorldObject(a.Text) ?? throw new ScriptFailure($"steer-to-object: there is no active object named '{a.Text}'");
+                // A character that is down is as far as a chase goes: a fight runs each foe down with the fists held.
+                bool Down() => target.GetComponent<Ironyard.Kits.Combat.Health>() is { IsDead: true };
+                if (Down())
+                {
+                    Debug.Log($"Script {_name} line {a.Line}: {a.Text} is down");
+                    break;
+                }
+                foreach (var t in Steer(a, "steer-to-object", a.Text, () =>
+                         Ironyard.Engine.Object.IsLive(target) && target.activeInHierarchy ? target.transform.position : null, Down))
+                    yield return t;
+                break;
+            }
+            case ScriptVerb.AimAt:
+                foreach (var t in AimAt(a)) yield return t;
+                break;
+            case ScriptVerb.WaitLog:
+            {
+                double until = (double)Time.unscaledTime + a.Number;
                 while (true)
                 {
-                    var mover = Autopilot.Mover();
-                    if (mover is null)
-                    {
-                        pilot.Release();
-                        throw new ScriptFailure($"{(a.UseHeight ? "fly-to" : "steer-to")}: there is no player to steer");
-                    }
-                    if (pilot.Arrived(mover))
-                    {
-                        pilot.Release();
-                        Debug.Log($"Script {_name} line {a.Line}: reached {where}");
-                        yield return 0;
-                        break;
-                    }
-                    if ((double)Time.unscaledTime > until)
-                    {
-                        pilot.Release();
-                        var p = mover.position;
-                        throw new ScriptFailure($"{(a.UseHeight ? "fly-to" : "steer-to")}: {where} not reached in {a.Seconds:F0} s; stopped at ({p.x:F0}, {p.y:F0}, {p.z:F0}), {pilot.Distance(mover):F0} m short");
-                    }
-                    pilot.Steer(mover);
+                    bool found;
+                    lock (_log) found = _log.Any(l => l.Contains(a.Text, StringComparison.Ordinal));
+                    if (found) break;
+                    if ((double)Time.unscaledTime > until) throw new ScriptFailure($"wait-log: no log line contains '{a.Text}' after {a.Number:0.#} s");
                     yield return 0;
                 }
                 break;
@@ -219,6 +227,132 @@ public sealed class ScriptRunner : IEngineSystem
                 Application.Quit(AppOptions.ExitOk);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Steers the player toward <paramref name="target"/> (read again every frame; null when it
+    /// is gone) until within the line's radius or <paramref name="done"/>, failing after its
+    /// seconds of game time.
+    /// </summary>
+    IEnumerable<double> Steer(ScriptAction a, string verb, string where, Func<Vector3?> target, Func<bool>? done = null)
+    {
+        var first = target() ?? throw new ScriptFailure($"{verb}: '{where}' is gone");
+        var pilot = new Autopilot(_input, first, a.UseHeight, a.Radius, a.Cruise);
+        double until = (double)Time.unscaledTime + a.Seconds;
+        while (true)
+        {
+            var mover = Autopilot.Mover();
+            if (mover is null)
+            {
+                pilot.Release();
+                throw new ScriptFailure($"{verb}: there is no player to steer");
+            }
+            if (target() is not { } now)
+            {
+                pilot.Release();
+                throw new ScriptFailure($"{verb}: '{where}' is gone");
+            }
+            pilot.Target = now;
+            if (done?.Invoke() == true)
+            {
+                pilot.Release();
+                Debug.Log($"Script {_name} line {a.Line}: {where} is down");
+                yield return 0;
+                break;
+            }
+            if (pilot.Arrived(mover))
+            {
+                pilot.Release();
+                Debug.Log($"Script {_name} line {a.Line}: reached {where}");
+                yield return 0;
+                break;
+            }
+            if ((double)Time.unscaledTime > until)
+            {
+                pilot.Release();
+                var p = mover.position;
+                throw new ScriptFailure($"{verb}: {where} not reached in {a.Seconds:F0} s; stopped at ({p.x:F0}, {p.y:F0}, {p.z:F0}), {pilot.Distance(mover):F0} m short");
+            }
+            pilot.Steer(mover);
+            yield return 0;
+        }
+    }
+
+    /// <summary>
+    /// Turns the view with the "Mouse X"/"Mouse Y" axes, as the mouse or the right stick would,
+    /// until the centre of the view (the pistol's crosshair) is on the middle of the object.
+    /// </summary>
+    IEnumerable<double> AimAt(ScriptAction a)
+    {
+        var target = FindWorldObject(a.Text) ?? throw new ScriptFailure($"aim-at: there is no active object named '{a.Text}'");
+        double until = (double)Time.unscaledTime + a.Seconds;
+        try
+        {
+            while (true)
+            {
+                var cam = Camera.main ?? throw new ScriptFailure("aim-at: there is no camera to turn");
+                if (!Ironyard.Engine.Object.IsLive(target) || !target.activeInHierarchy) throw new ScriptFailure($"aim-at: '{a.Text}' is gone");
+                var ray = cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+                var to = Middle(target) - ray.origin;
+                float distance = to.magnitude;
+                if (distance < 1e-3f) throw new ScriptFailure($"aim-at: the camera is inside '{a.Text}'");
+                var (yawOff, pitchOff) = Aim.Offsets(ray.direction, to);
+                // On it when the ray passes within a hand's breadth of the middle (in front of the lens).
+                float angle = Vector3.Angle(ray.direction, to);
+                float miss = angle < 90f ? distance * MathF.Sin(angle * Mathf.Deg2Rad) : float.PositiveInfinity;
+                if (miss < 0.1f)
+                {
+                    Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Script {_name} line {a.Line}: aimed at {a.Text}, {distance:0.#} m away"));
+                    break;
+                }
+                if ((double)Time.unscaledTime > until)
+                    throw new ScriptFailure(string.Create(CultureInfo.InvariantCulture, $"aim-at: the view is still {yawOff:0.#}° across and {pitchOff:0.#}° up from '{a.Text}' after {a.Seconds:0.#} s"));
+                float gain = Aim.DegreesPerUnit(cam);
+                VirtualInput.SetAxis("Mouse X", Math.Clamp(yawOff / gain, -1f, 1f));
+                VirtualInput.SetAxis("Mouse Y", Math.Clamp(pitchOff / gain, -1f, 1f));
+                yield return 0;
+            }
+        }
+        finally
+        {
+            VirtualInput.ClearAxis("Mouse X");
+            VirtualInput.ClearAxis("Mouse Y");
+        }
+        yield return 0;
+    }
+
+    /// <summary>The middle of what can be hit: the bounds of the object's solid colliders, else its position.</summary>
+    static Vector3 Middle(GameObject go)
+    {
+        Bounds? all = null;
+        foreach (var c in go.GetComponentsInChildren<Collider>())
+        {
+            if (!c.enabled || c.isTrigger) continue;
+            var b = c.bounds;
+            if (all is { } sum) { sum.Encapsulate(b); all = sum; }
+            else all = b;
+        }
+        return all?.center ?? go.transform.position;
+    }
+
+    /// <summary>
+    /// The active scene object named <paramref name="name"/> (or at a path from a scene root)
+    /// nearest the player: a script names "PoliceCar" and gets the one on its heels.
+    /// </summary>
+    public static GameObject? FindWorldObject(string name)
+    {
+        if (name.Contains('/')) return GameObject.Find(name);
+        var from = Autopilot.Mover()?.position ?? Vector3.zero;
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var t in Ironyard.Engine.Object.FindObjectsOfType<Transform>())
+        {
+            var go = t.gameObject;
+            if (go.name != name || !go.activeInHierarchy || t is RectTransform) continue;
+            float d = (t.position - from).sqrMagnitude;
+            if (d < bestDistance) { best = go; bestDistance = d; }
+        }
+        return best;
     }
 
     /// <summary>

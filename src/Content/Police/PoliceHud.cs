@@ -24,6 +24,11 @@ public sealed class PoliceHud : Component
 
     protected override void Awake() => Current = this;
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
     protected override void Update()
     {
         var police = PoliceManager.Instance is { } pm && pm ? pm : null;
@@ -49,6 +54,10 @@ public sealed class PoliceHud : Component
         var root = Node("PoliceHud", hud);
         Stretch(root, 0f);
         var police = root.gameObject.AddComponent<PoliceHud>();
+        // The menus build the HUD switched off, so Awake waits for its first showing: a city
+        // scene set up before then would otherwise light a second row of stars of its own. A
+        // live HUD keeps the claim: a second menu scene's copy is thrown away with its manager.
+        if (!(Current is { } live && live)) Current = police;
 
         // Wanted stars under the HP and Food bars (40 + 420 wide, ending 144 from the top).
         var row = Panel("Stars", root, new Color(0.05f, 0.06f, 0.09f, 0.7f), 3f);
@@ -57,7 +66,7 @@ public sealed class PoliceHud : Component
         police.Stars = new Image[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
-            var star = Icon("Star" + i, row.transform, UiIcons.Star, PoliceManager.UnlitStar);
+            var star = Icon("Star" + i, row.transform, GreyStar(), PoliceManager.UnlitStar);
             Place(star.rectTransform, 12f + i * 62f, 8f, 56f, 56f);
             star.raycastTarget = false;
             star.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(2f, -2f);
@@ -76,7 +85,7 @@ public sealed class PoliceHud : Component
         police.MiniStars = new Image[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
-            var star = Icon("Star" + i, mini.transform, UiIcons.Star, Color.white);
+            var star = Icon("Star" + i, mini.transform, GreyStar(), Color.white);
             Place(star.rectTransform, 12f + i * 36f, 4f, 32f, 32f);
             star.raycastTarget = false;
             police.MiniStars[i] = star;
@@ -87,6 +96,29 @@ public sealed class PoliceHud : Component
         police.Warning = WarningPanel(root).gameObject;
         police.Alert = AlertBanner(root, out police.AlertBack).gameObject;
         return police;
+    }
+
+    static Sprite? _greyStar;
+
+    /// <summary>
+    /// The star picture in greys: tinted red it reads as lit and left white as unlit, where the
+    /// gold picture would show five gold stars to a player nobody is after.
+    /// </summary>
+    static Sprite GreyStar()
+    {
+        if (_greyStar is not null) return _greyStar;
+        var source = UiIcons.Star.texture;
+        var pixels = source.GetPixels();
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var c = pixels[i];
+            float l = Math.Min(1f, (0.299f * c.r + 0.587f * c.g + 0.114f * c.b) * 1.1f);
+            pixels[i] = new Color(l, l, l, c.a);
+        }
+        var texture = new Texture2D(source.width, source.height) { name = "police-star", wrapMode = TextureWrapMode.Clamp };
+        texture.SetPixels(pixels);
+        texture.Apply();
+        return _greyStar = Sprite.Create(texture);
     }
 
     // Under the task line (top 36, 104 tall), centred.

@@ -33,7 +33,8 @@ public static class PoliceSetup
         }
 
         var root = new GameObject(RootName);
-        var hud = PoliceHud.Current is { } h && h ? h : OwnHud(root.transform);
+        bool shared = PoliceHud.Current is { } h && h;
+        var hud = shared ? PoliceHud.Current! : OwnHud(root.transform);
 
         var manager = root.AddComponent<PoliceManager>();
         manager.Stars = hud.Stars;
@@ -72,7 +73,7 @@ public static class PoliceSetup
                     SpawnPoint(points.transform, "PoliceSpawn Station" + k, p.Position, Quaternion.Euler(0f, p.RotationY, 0f) * Vector3.forward);
                     count++;
                 }
-        Debug.Log($"Police: {count} spawn points, {hud.Stars.Length} stars");
+        Debug.Log($"Police: {count} spawn points, {hud.Stars.Length} stars{(shared ? "" : " on a HUD of its own")}");
         return root;
     }
 

@@ -23,6 +23,11 @@ public class AutomationParserTests
         { "expect-pref CoinPlayerPref 500", ScriptVerb.ExpectPref, "CoinPlayerPref", "500" },
         { "EXPECT-PREF name \"\"", ScriptVerb.ExpectPref, "name", "" },
         { "quit", ScriptVerb.Quit, "", "" },
+        { "steer-to-object GangMember1", ScriptVerb.SteerToObject, "GangMember1", "" },
+        { "steer-to-object \"Pedestrian 3\" 1.5 20 8", ScriptVerb.SteerToObject, "Pedestrian 3", "" },
+        { "aim-at PoliceCar", ScriptVerb.AimAt, "PoliceCar", "" },
+        { "wait-log 30 Police lost the player", ScriptVerb.WaitLog, "Police lost the player", "" },
+        { "wait-log 2 \" padded \"", ScriptVerb.WaitLog, " padded ", "" },
     };
 
     [Theory]
@@ -53,6 +58,32 @@ public class AutomationParserTests
         var a = ScriptParser.Parse("steer-to 240 4\nfly-to -20 14 620 16 90 55\n");
         Assert.Equal((new Vector3(240f, 0f, 4f), false, 6f, 60f, 30f), (a[0].Point, a[0].UseHeight, a[0].Radius, a[0].Seconds, a[0].Cruise));
         Assert.Equal((new Vector3(-20f, 14f, 620f), true, 16f, 90f, 55f), (a[1].Point, a[1].UseHeight, a[1].Radius, a[1].Seconds, a[1].Cruise));
+    }
+
+    [Fact]
+    public void Object_lines_read_their_numbers_and_fill_the_defaults()
+    {
+        var a = ScriptParser.Parse("steer-to-object Keeper\nsteer-to-object \"Pedestrian 3\" 1.5 20 8\naim-at PoliceCar\naim-at PoliceCar 2.5\nwait-log 12.5 found\n");
+        Assert.Equal(("Keeper", 2f, 60f, 30f), (a[0].Text, a[0].Radius, a[0].Seconds, a[0].Cruise));
+        Assert.Equal(("Pedestrian 3", 1.5f, 20f, 8f), (a[1].Text, a[1].Radius, a[1].Seconds, a[1].Cruise));
+        Assert.Equal((5f, 2.5f), (a[2].Seconds, a[3].Seconds));
+        Assert.Equal(12.5f, a[4].Number);
+    }
+
+    /// <summary>The turn aim-at asks of the look axes: right and up positive, as "Mouse X" and "Mouse Y" turn the view.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f)]
+    [InlineData(0f, 0f, 1f, 1f, 0f, 0f, 90f, 0f)]
+    [InlineData(0f, 0f, 1f, -1f, 0f, 1f, -45f, 0f)]
+    [InlineData(0f, 0f, 1f, 0f, 0f, -1f, 180f, 0f)]
+    [InlineData(0f, 0f, 1f, 0f, 1f, 1f, 0f, 45f)]
+    [InlineData(0f, -0.5f, 0.866f, 0f, 0f, 1f, 0f, 30f)]
+    [InlineData(1f, 0f, 0f, 0f, -1f, 1f, -90f, -45f)]
+    public void Aim_offsets_turn_right_and_up_positive(float fx, float fy, float fz, float tx, float ty, float tz, float across, float up)
+    {
+        var (a, u) = Aim.Offsets(new Vector3(fx, fy, fz), new Vector3(tx, ty, tz));
+        Assert.Equal(across, MathF.Abs(a) > 179.9f ? MathF.Abs(a) : a, 1);
+        Assert.Equal(up, u, 1);
     }
 
     [Theory]
@@ -86,6 +117,17 @@ public class AutomationParserTests
     [InlineData("teleport 1 2", "teleport needs three numbers")]
     [InlineData("teleport 1 2 3 4 5", "teleport needs three numbers")]
     [InlineData("teleport a b c", "teleport needs three numbers")]
+    [InlineData("steer-to-object", "steer-to-object needs an object name")]
+    [InlineData("steer-to-object Keeper 1 2 3 4", "at most a radius, seconds and a top speed")]
+    [InlineData("steer-to-object Keeper near", "'near' is not a number")]
+    [InlineData("steer-to-object Keeper 0", "must be above 0")]
+    [InlineData("steer-to-object \"Open name 2", "not closed")]
+    [InlineData("aim-at", "aim-at needs an object name")]
+    [InlineData("aim-at PoliceCar 0", "must be above 0")]
+    [InlineData("aim-at PoliceCar 1 2", "at most a number of seconds")]
+    [InlineData("wait-log 5", "wait-log needs seconds above 0 and the text")]
+    [InlineData("wait-log soon found", "wait-log needs seconds above 0 and the text")]
+    [InlineData("wait-log 0 found", "wait-log needs seconds above 0 and the text")]
     public void A_bad_line_is_refused_with_its_number_and_reason(string line, string reason)
     {
         var e = Assert.Throws<ScriptParser.ParseException>(() => ScriptParser.Parse("wait 0\n\n" + line));
@@ -160,6 +202,40 @@ public class AutomationRunTests : IDisposable
     }
 
     [Fact]
+    public void Wait_log_goes_on_once_the_line_is_written()
+    {
+        var (code, stdout, stderr) = RunScript("""
+            click Panel/Buttons/PlayButton
+            wait-log 2 Sandbox: Play clicked 1
+            quit
+            """);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+    }
+
+    [Fact]
+    public void In_the_city_the_player_is_walked_up_to_a_named_object_and_the_view_turned_onto_it()
+    {
+        // Free roaming straight from the start (no menus): the player stands on Main Avenue facing
+        // north; the shop assistant waits at the computer shop's door to the south.
+        string file = Path.Combine(_dir.FullName, "city.txt");
+        File.WriteAllText(file, """
+            wait-log 30 City NPCs placed
+            wait 1
+            steer-to-object ShopGreeter 2.5 40
+            aim-at ShopGreeter 5
+            quit
+            """);
+        var (code, stdout, stderr) = GameProcess.RunApp(new[]
+        {
+            "--headless", "--fixed-dt", "0.02", "--seed", "1", "--scene", ((int)Ironyard.Game.Flow.Modes.Free).ToString(),
+            "--script", file, "--data-dir", Path.Combine(_dir.FullName, "data"),
+        });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Contains("city.txt line 3: reached ShopGreeter", stdout);
+        Assert.Contains("city.txt line 4: aimed at ShopGreeter", stdout);
+    }
+
+    [Fact]
     public void A_failed_expectation_exits_1_naming_its_line()
     {
         var (code, _, stderr) = RunScript("""
@@ -177,6 +253,9 @@ public class AutomationRunTests : IDisposable
     [InlineData("click Panel/NoSuchButton", "line 1: click: there is no interface object at 'Panel/NoSuchButton'")]
     [InlineData("expect-menu MainMenu", "line 1: expect-menu: nothing reports the current menu")]
     [InlineData("teleport 0 1 0", "line 1: teleport: there is no object tagged Player in this scene")]
+    [InlineData("steer-to-object Nobody", "line 1: steer-to-object: there is no active object named 'Nobody'")]
+    [InlineData("aim-at Nobody", "line 1: aim-at: there is no active object named 'Nobody'")]
+    [InlineData("wait 0\nwait-log 0.3 never written", "line 2: wait-log: no log line contains 'never written' after 0.3 s")]
     public void A_script_that_cannot_run_exits_1_with_the_reason(string script, string message)
     {
         var (code, _, stderr) = RunScript(script);
