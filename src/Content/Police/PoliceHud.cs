@@ -57,7 +57,7 @@ public sealed class PoliceHud : Component
         police.Stars = new Image[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
-            var star = Icon("Star" + i, row.transform, UiIcons.Star, PoliceManager.UnlitStar);
+            var star = Icon("Star" + i, row.transform, UiIcons.WantedStar, PoliceManager.UnlitStar);
             Place(star.rectTransform, 12f + i * 62f, 8f, 56f, 56f);
             star.raycastTarget = false;
             star.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(2f, -2f);
@@ -76,7 +76,7 @@ public sealed class PoliceHud : Component
         police.MiniStars = new Image[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
-            var star = Icon("Star" + i, mini.transform, UiIcons.Star, Color.white);
+            var star = Icon("Star" + i, mini.transform, UiIcons.WantedStar, Color.white);
             Place(star.rectTransform, 12f + i * 36f, 4f, 32f, 32f);
             star.raycastTarget = false;
             police.MiniStars[i] = star;
