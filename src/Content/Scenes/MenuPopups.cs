@@ -11,7 +11,6 @@ public static class MenuPopups
 {
     static readonly (Popups Type, string Name, string Title, string Note)[] Placeholders =
     {
-        (Popups.Rewards, "Rewards", "Rewards", "Daily rewards and the prize wheel."),
         (Popups.Store, "Store", "Shop", "Buy gear without leaving the street."),
         (Popups.Inventory, "Inventory", "Inventory", "Everything you own."),
         (Popups.Bag, "Bag", "Bag", "Added to your bag."),
@@ -35,6 +34,7 @@ public static class MenuPopups
             Entry("Round failed", Result(canvas, "RoundFail", "Round Failed", Red, false), Popups.RoundFail),
         };
         list.Add(Entry("Level requirements", MenuRequirements.Build(canvas), Popups.LevelRequirment));
+        list.Add(Entry("Prize wheel", Rewards.RewardsScreen.BuildPopup(canvas), Popups.Rewards));
         var instruction = Levels.LevelPopups.Instruction(canvas);
         CloseOnEscape.Mark(instruction.gameObject, "Panel/OkButton");
         list.Add(Entry("Mission", instruction, Popups.Instruction));

@@ -92,6 +92,7 @@ public static class MenuScene
 
         ui._Menus = menus.ToArray();
         ui._Popups = popups.ToArray();
+        Rewards.RewardsScreen.Wire(ui);
         ui._currentMenu = menus[0];
         ui._currentPopup = popups.First(p => p.Type == Popups.None);
         // No one-shot target at start-up, so the first Back goes one screen up like every other.
