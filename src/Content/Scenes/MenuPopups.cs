@@ -152,7 +152,7 @@ public static class MenuPopups
         Place((RectTransform)menu.transform, 480f, 440f, 340f, 110f);
         menu.onClick.AddListener(() => UIManager.instance?.LoadMainMenu());
         if (complete) Levels.LevelPopups.Complete(root, body);
-        else if (name == "LevelFail") Levels.LevelPopups.FailReason(root, body);
+        else if (name == "LevelFail") { Levels.LevelPopups.FailReason(root, body); AdButtons.AdButtonsUi.FailPopup(body); }
         return root;
     }
 
