@@ -3,7 +3,7 @@ namespace Ironyard.App.Automation;
 public enum ScriptVerb
 {
     Wait, Key, Hold, Click, Pointer, Type, Screenshot,
-    ExpectMenu, ExpectPopup, ExpectActive, ExpectText, ExpectLog, ExpectPref, Teleport, Quit, SteerTo,
+    ExpectMenu, ExpectPopup, ExpectActive, ExpectText, ExpectLog, ExpectPref, Teleport, Quit, SteerTo, AimAt,
 }
 
 public enum KeyMode { Down, Up, Tap }

@@ -153,6 +153,7 @@ public static class MenuPopups
         menu.onClick.AddListener(() => UIManager.instance?.LoadMainMenu());
         if (complete) Levels.LevelPopups.Complete(root, body);
         else if (name == "LevelFail") { Levels.LevelPopups.FailReason(root, body); AdButtons.AdButtonsUi.FailPopup(body); }
+        else if (name == "RoundComplete") Training.TrainingPopups.RoundComplete(body);
         return root;
     }
 

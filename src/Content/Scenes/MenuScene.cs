@@ -28,6 +28,7 @@ public static class MenuScene
 
         var ui = BuildInterface(ads);
         AttachEconomy(host, ui);
+        new GameObject("TrainingNextBtn").AddComponent<Ironyard.Game.Training.TrainingNextBtn>();
     }
 
     /// <summary>The currency manager with the catalogue, the top bar's balance labels and a coin effect.</summary>

@@ -299,6 +299,14 @@ public sealed class EscapeKeyTests : IDisposable
         Assert.Equal((int)mode, ActiveScene);
         // A level opens on its first instruction; its OK leads to the HUD.
         if (Popup == Popups.Instruction) Click("Instruction/Panel/OkButton");
+        // The range opens on its training screen; a training brings the HUD.
+        if (mode == Modes.Training)
+        {
+            var range = Ironyard.Game.Training.TrainingManager.Instance!;
+            range.Select_mode(1);
+            range.Training_Next_Level();
+            w.H.Step(2);
+        }
         Assert.Equal(Popups.HUD, Popup);
         Assert.True(Shown("HUD/PauseButton"));
 
