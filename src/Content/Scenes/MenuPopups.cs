@@ -12,8 +12,6 @@ public static class MenuPopups
     static readonly (Popups Type, string Name, string Title, string Note)[] Placeholders =
     {
         (Popups.Store, "Store", "Shop", "Buy gear without leaving the street."),
-        (Popups.Inventory, "Inventory", "Inventory", "Everything you own."),
-        (Popups.Bag, "Bag", "Bag", "Added to your bag."),
         (Popups.MissionComplete, "MissionComplete", "Mission Complete", "Well ridden!"),
     };
 
@@ -38,6 +36,9 @@ public static class MenuPopups
         var instruction = Levels.LevelPopups.Instruction(canvas);
         CloseOnEscape.Mark(instruction.gameObject, "Panel/OkButton");
         list.Add(Entry("Mission", instruction, Popups.Instruction));
+        list.Add(Entry("Inventory", Inventory.InventoryScreen.Build(canvas), Popups.Inventory));
+        list.Add(Entry("Bag", Inventory.InventoryScreen.BuildBag(canvas), Popups.Bag));
+        list.Add(Entry("Computer", Computer.ComputerScreen.Build(canvas), Popups.Computer));
         foreach (var (type, name, title, note) in Placeholders)
             list.Add(Entry(title, Closable(Placeholder(canvas, name, title, note)), type));
         return list;
@@ -84,6 +85,8 @@ public static class MenuPopups
         Vehicles.CityVehicleView.BuildHud(root);
         Dialogue.AskButton.Build(root);
         Combat.CombatHud.Build(root);
+        Inventory.InventoryScreen.BuildHud(root);
+        Computer.ComputerScreen.BuildHud(root);
         return root;
     }
 
