@@ -17,5 +17,6 @@ public static class ContentPaths
         (AdsData, typeof(Ironyard.Game.Services.AdsData)),
         (StoreCatalogue, typeof(Ironyard.Game.Store.StoreItemsDataAsset)),
         (CityLayout, typeof(Ironyard.Kits.City.CityLayout)),
+        (Computer.ComputerScreen.AssetPath, typeof(Ironyard.Game.Computer.StoreSystemDataAsset)),
     }.Concat(Dialogue.ChatLines.Assets).ToArray();
 }

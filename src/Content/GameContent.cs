@@ -15,8 +15,9 @@ public static class GameContent
     {
         ItemPictures.Install();
         SceneManager.Register((int)Modes.MainMenu, MenuScene.Name, MenuScene.Build);
-        foreach (var mode in new[] { Modes.Jail, Modes.city, Modes.Free, Modes.Training })
+        foreach (var mode in new[] { Modes.Jail, Modes.city, Modes.Free })
             SceneManager.Register((int)mode, mode.ToString(), YardScene.For(mode));
+        SceneManager.Register((int)Modes.Training, Modes.Training.ToString(), Training.TrainingScene.Build);
         SceneManager.Register((int)Modes.CutScene, CutSceneScene.Name, CutSceneScene.Build);
         SceneManager.Register(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build);
         SceneManager.Register(GarageScene.BuildIndex, GarageScene.Name, GarageScene.Build);

@@ -4,7 +4,7 @@ public enum ScriptVerb
 {
     Wait, Key, Hold, Click, Pointer, Type, Screenshot,
     ExpectMenu, ExpectPopup, ExpectActive, ExpectText, ExpectLog, ExpectPref, Teleport, Quit, SteerTo,
-    SteerToObject, AimAt, WaitLog,
+    SteerToObject, AimAt, WaitLog, LookAt,
 }
 
 public enum KeyMode { Down, Up, Tap }

@@ -75,6 +75,15 @@ public static class ScriptParser
                     throw Bad("teleport needs three numbers and may take a heading: teleport X Y Z [YAW]");
                 return new ScriptAction(n, ScriptVerb.Teleport) { Number = n3[0], Number2 = n3[1], Number3 = n3[2], Yaw = parts.Length == 4 ? n3[3] : float.NaN };
             }
+            case "look-at":
+            {
+                // look-at X Y Z, or look-at PATH (the object's collider centre)
+                var parts = Words(rest);
+                var p3 = new float[3];
+                if (parts.Length == 3 && parts.Select((w, i) => TryNumber(w, out p3[i])).All(ok => ok))
+                    return new ScriptAction(n, ScriptVerb.LookAt) { Point = new Vector3(p3[0], p3[1], p3[2]) };
+                return new ScriptAction(n, ScriptVerb.LookAt) { Text = Required(n, rest, "look-at needs a point or an object path: look-at X Y Z, look-at PATH") };
+            }
             case "click": return new ScriptAction(n, ScriptVerb.Click) { Text = Required(n, rest, "click needs an object path: click PATH") };
             case "type": return new ScriptAction(n, ScriptVerb.Type) { Text = Escapes(n, Unquote(rest)) };
             case "screenshot": return new ScriptAction(n, ScriptVerb.Screenshot) { Text = Required(n, rest, "screenshot needs a file name") };
@@ -143,7 +152,7 @@ public static class ScriptParser
                 if (rest.Length > 0) throw Bad("quit takes nothing after it");
                 return new ScriptAction(n, ScriptVerb.Quit);
             default:
-                throw Bad($"unknown action '{verb}' (known: wait, key, hold, click, pointer, type, screenshot, expect-menu, expect-popup, expect-active, expect-text, expect-log, expect-pref, wait-log, teleport, steer-to, fly-to, steer-to-object, aim-at, quit)");
+                throw Bad($"unknown action '{verb}' (known: wait, key, hold, click, pointer, type, screenshot, expect-menu, expect-popup, expect-active, expect-text, expect-log, expect-pref, wait-log, teleport, steer-to, fly-to, steer-to-object, aim-at, look-at, quit)");
         }
     }
 

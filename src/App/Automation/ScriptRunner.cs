@@ -215,6 +215,22 @@ public sealed class ScriptRunner : IEngineSystem
                 }
                 break;
             }
+            case ScriptVerb.LookAt:
+            {
+                // The follow camera settles over a few frames (its pivot eases in, the aim's shoulder
+                // offset turns with the view): solve again each frame until it has.
+                double until = (double)Time.unscaledTime + AimSettleSeconds;
+                var point = AimPoint(a);
+                do
+                {
+                    LookAt(point);
+                    yield return 0;
+                } while ((double)Time.unscaledTime < until);
+                LookAt(point);
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Script {_name} line {a.Line}: aimed at ({point.x:0.##}, {point.y:0.##}, {point.z:0.##})"));
+                yield return 0;
+                break;
+            }
             case ScriptVerb.Teleport:
                 // A frame first, so a screenshot taken just before shows the place left.
                 yield return 0;
@@ -227,6 +243,39 @@ public sealed class ScriptRunner : IEngineSystem
                 Application.Quit(AppOptions.ExitOk);
                 break;
         }
+    }
+
+    const double AimSettleSeconds = 0.3;
+
+    /// <summary>The point of a look-at line: given, or the centre of the named object's collider (else its position).</summary>
+    static Vector3 AimPoint(ScriptAction a)
+    {
+        if (a.Text.Length == 0) return a.Point;
+        var go = Find(a.Text) ?? throw new ScriptFailure($"look-at: there is no object at '{a.Text}'");
+        if (!go.activeInHierarchy) throw new ScriptFailure($"look-at: '{a.Text}' exists but is not active");
+        return go.GetComponentInChildren<Collider>() is { } c ? c.bounds.center : go.transform.position;
+    }
+
+    /// <summary>
+    /// Turns the player's follow camera so the view (and so the crosshair, the screen's centre)
+    /// runs through the point: the camera looks through its pivot, so the heading and pitch
+    /// from the pivot to the point are the ones.
+    /// </summary>
+    static void LookAt(Vector3 point)
+    {
+        var player = GameObject.FindWithTag("Player") ?? throw new ScriptFailure("look-at: there is no object tagged Player in this scene");
+        bool any = false;
+        foreach (var follow in Ironyard.Engine.Object.FindObjectsOfType<Ironyard.Kits.ThirdPersonCamera>())
+        {
+            if (follow.target != player.transform) continue;
+            any = true;
+            var to = point - (player.transform.position + follow.pivotOffset);
+            float flat = MathF.Sqrt(to.x * to.x + to.z * to.z);
+            if (flat < 1e-3f && MathF.Abs(to.y) < 1e-3f) continue;
+            follow.yaw = Mathf.Repeat(MathF.Atan2(to.x, to.z) * Mathf.Rad2Deg, 360f);
+            follow.pitch = Mathf.Clamp(-MathF.Atan2(to.y, flat) * Mathf.Rad2Deg, follow.minPitch, follow.maxPitch);
+        }
+        if (!any) throw new ScriptFailure("look-at: the player has no follow camera");
     }
 
     /// <summary>

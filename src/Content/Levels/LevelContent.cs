@@ -278,6 +278,8 @@ public static class LevelContent
         }
         if (timer is not null && plan.TimedFrom == 0) timer.Begin();
         Hazards.CityProps.PlaceForLevel(root.transform, plan.Name);
+        Tutorial.FirstDayTutorial.AttachTo(root, plan.Mode, level);
+        Inventory.LevelPickups.PlaceForLevel(root.transform, plan.Name);
 
         if (plan.Fails is null) return;
         for (int i = 0; i < plan.Fails.Length; i++)

@@ -58,6 +58,8 @@ public static class LevelPopups
         var okListener = ok.gameObject.AddComponent<ButtonListener>();
         okListener.PopupType = Popups.HUD;
         ok.onClick.AddListener(okListener.PopupClick);
+        // The end of the instruction starts the level's tutorial, if it has one.
+        ok.onClick.AddListener(ok.gameObject.AddComponent<CallToggleEvent>().OnTutorialPanel);
         // Inactive before it wakes, so the menu scene's start-up does not run the popup's check.
         root.gameObject.SetActive(false);
         root.gameObject.AddComponent<LevelInstruction>().InstructionArea = text;

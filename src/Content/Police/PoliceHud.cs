@@ -66,7 +66,7 @@ public sealed class PoliceHud : Component
         police.Stars = new Image[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
-            var star = Icon("Star" + i, row.transform, GreyStar(), PoliceManager.UnlitStar);
+            var star = Icon("Star" + i, row.transform, UiIcons.WantedStar, PoliceManager.UnlitStar);
             Place(star.rectTransform, 12f + i * 62f, 8f, 56f, 56f);
             star.raycastTarget = false;
             star.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(2f, -2f);
@@ -85,7 +85,7 @@ public sealed class PoliceHud : Component
         police.MiniStars = new Image[StarCount];
         for (int i = 0; i < StarCount; i++)
         {
-            var star = Icon("Star" + i, mini.transform, GreyStar(), Color.white);
+            var star = Icon("Star" + i, mini.transform, UiIcons.WantedStar, Color.white);
             Place(star.rectTransform, 12f + i * 36f, 4f, 32f, 32f);
             star.raycastTarget = false;
             police.MiniStars[i] = star;
@@ -96,29 +96,6 @@ public sealed class PoliceHud : Component
         police.Warning = WarningPanel(root).gameObject;
         police.Alert = AlertBanner(root, out police.AlertBack).gameObject;
         return police;
-    }
-
-    static Sprite? _greyStar;
-
-    /// <summary>
-    /// The star picture in greys: tinted red it reads as lit and left white as unlit, where the
-    /// gold picture would show five gold stars to a player nobody is after.
-    /// </summary>
-    static Sprite GreyStar()
-    {
-        if (_greyStar is not null) return _greyStar;
-        var source = UiIcons.Star.texture;
-        var pixels = source.GetPixels();
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            var c = pixels[i];
-            float l = Math.Min(1f, (0.299f * c.r + 0.587f * c.g + 0.114f * c.b) * 1.1f);
-            pixels[i] = new Color(l, l, l, c.a);
-        }
-        var texture = new Texture2D(source.width, source.height) { name = "police-star", wrapMode = TextureWrapMode.Clamp };
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return _greyStar = Sprite.Create(texture);
     }
 
     // Under the task line (top 36, 104 tall), centred.

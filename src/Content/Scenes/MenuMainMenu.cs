@@ -17,6 +17,7 @@ public static class MenuMainMenu
         Place(tag.rectTransform, 158f, 480f, 900f, 60f);
         var stripe = Panel("Stripe", root, Accent, 2f);
         Place(stripe.rectTransform, 158f, 550f, 260f, 14f);
+        Rewards.RewardsScreen.BuildMainMenu(root);
 
         // Main actions, stacked on the right.
         var play = TextButton("PlayButton", root, "PLAY", Accent, 64);
@@ -31,8 +32,8 @@ public static class MenuMainMenu
         Place((RectTransform)missions.transform, 1180f, 615f, 580f, 110f);
         Lead(missions, Menus.MissionSelection);
 
-        // The profile panel's content is the player's ranks; until then it shows its title.
-        var profile = MenuPopups.Placeholder(root, "ProfilePanel", "Profile", "Your ranks and badges appear here.");
+        // The profile panel: the player card, ranks and badges, and the profile-creation screen above it.
+        var profile = Profile.ProfileScreen.Build(root);
         profile.gameObject.SetActive(false);
         CloseOnEscape.Mark(profile.gameObject, "Panel/CloseButton");
         profile.Find("Panel/CloseButton")!.GetComponent<Button>()!.onClick.AddListener(() =>

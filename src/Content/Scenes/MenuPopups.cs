@@ -11,10 +11,7 @@ public static class MenuPopups
 {
     static readonly (Popups Type, string Name, string Title, string Note)[] Placeholders =
     {
-        (Popups.Rewards, "Rewards", "Rewards", "Daily rewards and the prize wheel."),
         (Popups.Store, "Store", "Shop", "Buy gear without leaving the street."),
-        (Popups.Inventory, "Inventory", "Inventory", "Everything you own."),
-        (Popups.Bag, "Bag", "Bag", "Added to your bag."),
         (Popups.MissionComplete, "MissionComplete", "Mission Complete", "Well ridden!"),
     };
 
@@ -35,9 +32,13 @@ public static class MenuPopups
             Entry("Round failed", Result(canvas, "RoundFail", "Round Failed", Red, false), Popups.RoundFail),
         };
         list.Add(Entry("Level requirements", MenuRequirements.Build(canvas), Popups.LevelRequirment));
+        list.Add(Entry("Prize wheel", Rewards.RewardsScreen.BuildPopup(canvas), Popups.Rewards));
         var instruction = Levels.LevelPopups.Instruction(canvas);
         CloseOnEscape.Mark(instruction.gameObject, "Panel/OkButton");
         list.Add(Entry("Mission", instruction, Popups.Instruction));
+        list.Add(Entry("Inventory", Inventory.InventoryScreen.Build(canvas), Popups.Inventory));
+        list.Add(Entry("Bag", Inventory.InventoryScreen.BuildBag(canvas), Popups.Bag));
+        list.Add(Entry("Computer", Computer.ComputerScreen.Build(canvas), Popups.Computer));
         foreach (var (type, name, title, note) in Placeholders)
             list.Add(Entry(title, Closable(Placeholder(canvas, name, title, note)), type));
         return list;
@@ -84,6 +85,8 @@ public static class MenuPopups
         Vehicles.CityVehicleView.BuildHud(root);
         Dialogue.AskButton.Build(root);
         Combat.CombatHud.Build(root);
+        Inventory.InventoryScreen.BuildHud(root);
+        Computer.ComputerScreen.BuildHud(root);
         return root;
     }
 
@@ -152,7 +155,8 @@ public static class MenuPopups
         Place((RectTransform)menu.transform, 480f, 440f, 340f, 110f);
         menu.onClick.AddListener(() => UIManager.instance?.LoadMainMenu());
         if (complete) Levels.LevelPopups.Complete(root, body);
-        else if (name == "LevelFail") Levels.LevelPopups.FailReason(root, body);
+        else if (name == "LevelFail") { Levels.LevelPopups.FailReason(root, body); AdButtons.AdButtonsUi.FailPopup(body); }
+        else if (name == "RoundComplete") Training.TrainingPopups.RoundComplete(body);
         return root;
     }
 

@@ -28,6 +28,7 @@ public static class MenuScene
 
         var ui = BuildInterface(ads);
         AttachEconomy(host, ui);
+        new GameObject("TrainingNextBtn").AddComponent<Ironyard.Game.Training.TrainingNextBtn>();
     }
 
     /// <summary>The currency manager with the catalogue, the top bar's balance labels and a coin effect.</summary>
@@ -92,6 +93,7 @@ public static class MenuScene
 
         ui._Menus = menus.ToArray();
         ui._Popups = popups.ToArray();
+        Rewards.RewardsScreen.Wire(ui);
         ui._currentMenu = menus[0];
         ui._currentPopup = popups.First(p => p.Type == Popups.None);
         // No one-shot target at start-up, so the first Back goes one screen up like every other.

@@ -51,6 +51,7 @@ public static class MenuStore
         store.RightTab = right;
         store.OwnTab = own;
         store._objectDetails = details;
+        AdButtons.AdButtonsUi.Store(root);
         return root;
     }
 

@@ -19,6 +19,7 @@ public static class MenuTopBar
 
         Balance(bar, "Coins", "CoinIcon", "CoinText", UiIcons.Coin, -700f);
         Balance(bar, "Gems", "GemIcon", "GemText", UiIcons.Gem, -360f);
+        AdButtons.AdButtonsUi.TopBar(bar);
         return bar;
     }
 

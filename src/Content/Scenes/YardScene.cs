@@ -155,7 +155,7 @@ public static class YardScene
         var listMode = ListMode(mode);
         var go = new GameObject("LevelManager");
         go.AddComponent<LevelManager>().MissionLevels = LevelContent.MissionLevels(listMode);
-        new GameObject("GamePlayManager").AddComponent<GamePlayManager>();
+        Profile.BadgeWiring.Story(new GameObject("GamePlayManager").AddComponent<GamePlayManager>());
     }
 
     static void TrainingGround(GameObject yard, Material m, Palette p)

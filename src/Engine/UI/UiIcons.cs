@@ -12,7 +12,7 @@ public static class UiIcons
 
     static readonly Dictionary<string, Sprite> Cache = new();
 
-    public static readonly string[] Names = { "white", "circle", "panel", "coin", "gem", "lock", "ad", "star", "arrow", "pause", "gear", "check", "close" };
+    public static readonly string[] Names = { "white", "circle", "panel", "coin", "gem", "lock", "ad", "star", "wantedstar", "arrow", "pause", "gear", "check", "close" };
 
     public static Sprite White => Get("white");
     public static Sprite Circle => Get("circle");
@@ -23,6 +23,8 @@ public static class UiIcons
     public static Sprite Lock => Get("lock");
     public static Sprite Ad => Get("ad");
     public static Sprite Star => Get("star");
+    /// <summary>A white star with a grey rim, to be tinted: the wanted level's lit and unlit stars.</summary>
+    public static Sprite WantedStar => Get("wantedstar");
     /// <summary>Points right; rotate the element for other directions.</summary>
     public static Sprite Arrow => Get("arrow");
     public static Sprite Pause => Get("pause");
@@ -73,6 +75,7 @@ public static class UiIcons
             "lock" => LockShade,
             "ad" => AdShade,
             "star" => StarShade,
+            "wantedstar" => WantedStarShade,
             "arrow" => ArrowShade,
             "pause" => PauseShade,
             "gear" => GearShade,
@@ -229,6 +232,14 @@ public static class UiIcons
         c = Over(c, Polygon(p, star), Hex("#E08A00"), px);
         c = Over(c, Polygon(p, StarPoints(0.82f, 0.34f, new Vector2(0f, -0.04f))), Hex("#FFD23F"), px);
         c = Over(c, Disc(p, new Vector2(-0.16f, 0.18f), 0.1f), new Color(1f, 1f, 1f, 0.6f), px);
+        return c;
+    }
+
+    static Color WantedStarShade(Vector2 p, float px)
+    {
+        var c = Color.clear;
+        c = Over(c, Polygon(p, StarPoints(0.98f, 0.42f, new Vector2(0f, -0.06f))), new Color(0.62f, 0.62f, 0.62f), px);
+        c = Over(c, Polygon(p, StarPoints(0.80f, 0.34f, new Vector2(0f, -0.04f))), Color.white, px);
         return c;
     }
 

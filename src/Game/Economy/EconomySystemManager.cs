@@ -205,8 +205,8 @@ public class EconomySystemManager : Component
         });
     }
 
-    /// <summary>What an extra life grants is not defined; the reward does nothing.</summary>
-    public void LifeEarnd() { }
+    /// <summary>What an extra life grants is not defined; the reward only says it was earned.</summary>
+    public void LifeEarnd() => Debug.Log("Extra life earned");
 
     public void UnlockLevelWithAd()
     {

@@ -18,4 +18,5 @@ public enum Popups
     LevelRequirment = 13,
     RoundComplete = 14,
     RoundFail = 15,
+    Computer = 16,
 }

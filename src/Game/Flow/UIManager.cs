@@ -231,6 +231,8 @@ public class UIManager : UIManagerExtra
 
     public void HideInventoryBagPopup()
     {
+        // Only the bag goes: a popup opened in the meantime (Pause, the inventory) stays.
+        if (_currentPopup.Type != Popups.Bag) return;
         LoadPopup(Popups.HUD);
         AudioManager.instance?.TapSound();
     }

@@ -1,4 +1,5 @@
 using Ironyard.Game.Police;
+using Ironyard.Game.Training;
 
 namespace Ironyard.Game.Levels;
 
@@ -23,6 +24,12 @@ public class CustomFunctions : Component
     public void DamagedEnd() => EnemyDamageend?.Invoke();
 
     public void OnDeath() => EnemyTaskSysten.Instance?.OnTaskComplete();
+
+    /// <summary>One target hit; a counter left behind by an earlier scene counts for nothing.</summary>
+    public void TrainingTaskComplete()
+    {
+        if (TrainingTaskSystem.Instance is { } counter && counter) counter.OnTaskComplete();
+    }
 
     /// <summary>A traffic violation: one warning or star when the scene has a wanted level, nothing otherwise.</summary>
     public void ViolationAlert()

@@ -11,6 +11,9 @@ public class ProceduralPoseTests : IDisposable
 
     public static IEnumerable<object[]> Clips => ProceduralPoses.Names.Select(n => new object[] { n });
 
+    public static IEnumerable<object[]> LoopingClips => ProceduralPoses.Names
+        .Where(n => ProceduralPoses.Get(n).isLooping).Select(n => new object[] { n });
+
     Pose Sample(string clip, float t)
     {
         var pose = new Pose { rig = new PoseRig(_character.transform) };
@@ -49,10 +52,10 @@ public class ProceduralPoseTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Clips))]
+    [MemberData(nameof(LoopingClips))]
     public void Looping_clips_end_on_the_pose_they_start_with(string clip)
     {
-        if (!ProceduralPoses.Get(clip).isLooping) return;
+        Assert.True(ProceduralPoses.Get(clip).isLooping);
         var start = Sample(clip, 0f);
         var end = Sample(clip, 1f);
         foreach (var (bone, a) in start.entries)

@@ -4,6 +4,9 @@ public class SynthClipTests
 {
     public static IEnumerable<object[]> AllNames => SynthClips.Names.Select(n => new object[] { n });
 
+    public static IEnumerable<object[]> OneShotNames => SynthClips.Names
+        .Where(n => !SynthClips.Get(n)!.isLoopable).Select(n => new object[] { n });
+
     public static IEnumerable<object[]> LoopNames => SynthClips.Names
         .Where(n => SynthClips.Get(n)!.isLoopable).Select(n => new object[] { n });
 
@@ -72,11 +75,11 @@ public class SynthClipTests
     }
 
     [Theory]
-    [MemberData(nameof(AllNames))]
+    [MemberData(nameof(OneShotNames))]
     public void One_shots_start_and_end_in_silence(string name)
     {
         var clip = SynthClips.Get(name)!;
-        if (clip.isLoopable) return;
+        Assert.False(clip.isLoopable);
         var d = clip.PeekData();
         Assert.True(Math.Abs(d[0]) < 0.01f && Math.Abs(d[^1]) < 0.01f, "clicks at an end");
     }

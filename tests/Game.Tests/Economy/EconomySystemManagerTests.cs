@@ -14,8 +14,8 @@ public class EconomySystemManagerTests
     public void First_run_stores_the_authored_defaults_and_shows_them_without_counting()
     {
         using var w = new EconomyWorld();
-        Assert.Equal(Catalogue.CoinDefaultValue, PlayerPrefs.GetInt(PrefKeys.CoinPlayerPref));
-        Assert.Equal(Catalogue.GemDefaultValue, PlayerPrefs.GetInt(PrefKeys.GemPlayerPref));
+        Assert.Equal(Catalogue.CoinDefaultValue, PlayerPrefs.GetInt("CoinPlayerPref"));
+        Assert.Equal(Catalogue.GemDefaultValue, PlayerPrefs.GetInt("GemPlayerPref"));
         Assert.Equal(Catalogue.CoinDefaultValue.ToString(), CoinLabel);
         Assert.Equal(Catalogue.GemDefaultValue.ToString(), GemLabel);
         Assert.False(Manager.CoinEffect!.activeSelf);
@@ -27,8 +27,8 @@ public class EconomySystemManagerTests
     {
         using var w = new EconomyWorld(beforeLoad: () =>
         {
-            PlayerPrefs.SetInt(PrefKeys.CoinPlayerPref, 1234);
-            PlayerPrefs.SetInt(PrefKeys.GemPlayerPref, 56);
+            PlayerPrefs.SetInt("CoinPlayerPref", 1234);
+            PlayerPrefs.SetInt("GemPlayerPref", 56);
         });
         Assert.Equal("1234", CoinLabel);
         Assert.Equal("56", GemLabel);
@@ -39,7 +39,7 @@ public class EconomySystemManagerTests
     {
         using var w = new EconomyWorld();
         Manager.Coin_Change = 5;
-        Assert.Equal(105, PlayerPrefs.GetInt(PrefKeys.CoinPlayerPref));
+        Assert.Equal(105, PlayerPrefs.GetInt("CoinPlayerPref"));
         Assert.True(Manager.CoinEffect!.activeSelf);
         Assert.Equal("100", CoinLabel);
         var seen = new List<string>();
@@ -56,6 +56,44 @@ public class EconomySystemManagerTests
         Assert.Equal(6, Manager.Gem_Change);
         Assert.Equal(Range(10, 6, -1), w.Watch(() => GemLabel));
         Assert.False(Manager.CoinEffect.activeSelf);
+    }
+
+    [Fact]
+    public void On_short_frames_the_count_up_still_moves_a_unit_a_frame_and_the_count_down_a_unit_a_fiftieth_of_a_second()
+    {
+        using var w = new EconomyWorld(dt: 0.005f);
+        Manager.Coin_Change = 3;
+        var up = new List<string>();
+        for (int i = 0; i < 4; i++) { w.H.Step(); up.Add(CoinLabel); }
+        Assert.Equal(new[] { "101", "102", "103", "103" }, up);
+
+        Manager.Gem_Change = -2;
+        var down = new List<string>();
+        for (int i = 0; i < 10; i++) { w.H.Step(); down.Add(GemLabel); }
+        Assert.Equal(new[] { "10", "10", "10", "9", "9", "9", "9", "8", "8", "8" }, down);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 2, 10, int.MaxValue)]
+    [InlineData(int.MinValue + 2, -10, int.MinValue)]
+    public void A_balance_at_the_end_of_its_range_stops_there_instead_of_wrapping(int stored, int delta, int after)
+    {
+        using var w = new EconomyWorld(beforeLoad: () => PlayerPrefs.SetInt("CoinPlayerPref", stored));
+        Manager.gameObject.SetActive(false);
+        Manager.Coin_Change = delta;
+        Assert.Equal(after, PlayerPrefs.GetInt("CoinPlayerPref"));
+    }
+
+    [Fact]
+    public void With_the_manager_switched_off_a_change_shows_its_sum_at_once()
+    {
+        using var w = new EconomyWorld();
+        Manager.gameObject.SetActive(false);
+        Manager.Coin_Change = 25;
+        Manager.Gem_Change = -3;
+        Assert.Equal("125", CoinLabel);
+        Assert.Equal("7", GemLabel);
+        Assert.False(Manager.CoinEffect!.activeSelf);
     }
 
     [Fact]
@@ -86,8 +124,8 @@ public class EconomySystemManagerTests
     {
         using var w = new EconomyWorld(beforeLoad: () =>
         {
-            PlayerPrefs.SetInt(PrefKeys.CoinPlayerPref, coins);
-            PlayerPrefs.SetInt(PrefKeys.GemPlayerPref, gems);
+            PlayerPrefs.SetInt("CoinPlayerPref", coins);
+            PlayerPrefs.SetInt("GemPlayerPref", gems);
         });
         Assert.Equal(paid, Manager.Loss(new ItemCost { Coin = priceCoin, Gem = priceGem }));
         Assert.Equal(coinsAfter, Manager.Coin_Change);
@@ -102,7 +140,7 @@ public class EconomySystemManagerTests
     [InlineData(199, false, 199)]
     public void Unlocking_a_level_with_coins_needs_the_whole_price(int coins, bool unlocked, int after)
     {
-        using var w = new EconomyWorld(beforeLoad: () => PlayerPrefs.SetInt(PrefKeys.CoinPlayerPref, coins));
+        using var w = new EconomyWorld(beforeLoad: () => PlayerPrefs.SetInt("CoinPlayerPref", coins));
         Assert.Equal(200, Catalogue.EconomyData.consumableItems.UnlockLevel.Coin);
         Assert.Equal(unlocked, Manager.LevelUnlockReturn());
         Assert.Equal(after, Manager.Coin_Change);
@@ -128,17 +166,17 @@ public class EconomySystemManagerTests
 
     public static IEnumerable<object[]> Offers => new[]
     {
-        new object[] { nameof(EconomySystemManager.WatchAndEarn), "Do You want To Watch Ad to Earn 100 cash ?", 100, 0 },
-        new object[] { nameof(EconomySystemManager.WatchAndEarnGem), "Do You want To Watch Ad to Earn 10 Gems ?", 0, 10 },
-        new object[] { nameof(EconomySystemManager.EarnLife), "Do You want To Earn an extra life by watching Ad ? ", 0, 0 },
-        new object[] { nameof(EconomySystemManager.UnlockLevelWithAd), "Do You want To Unlock Level By watching Ad ? ", 0, 0 },
+        new object[] { nameof(EconomySystemManager.WatchAndEarn), "Do You want To Watch Ad to Earn 100 cash ?", 100, 0, nameof(EconomySystemManager.earnAfterAd) },
+        new object[] { nameof(EconomySystemManager.WatchAndEarnGem), "Do You want To Watch Ad to Earn 10 Gems ?", 0, 10, nameof(EconomySystemManager.earnGemAfterAd) },
+        new object[] { nameof(EconomySystemManager.EarnLife), "Do You want To Earn an extra life by watching Ad ? ", 0, 0, nameof(EconomySystemManager.LifeEarnd) },
+        new object[] { nameof(EconomySystemManager.UnlockLevelWithAd), "Do You want To Unlock Level By watching Ad ? ", 0, 0, nameof(EconomySystemManager.LevelUnlockReward) },
     };
 
     static void Offer(string name) => typeof(EconomySystemManager).GetMethod(name)!.Invoke(Manager, null);
 
     [Theory]
     [MemberData(nameof(Offers))]
-    public void An_offer_asks_first_and_pays_its_entry_when_the_advertisement_pays(string offer, string text, int coins, int gems)
+    public void An_offer_asks_first_and_pays_its_entry_when_the_advertisement_pays(string offer, string text, int coins, int gems, string reward)
     {
         using var w = new EconomyWorld();
         Offer(offer);
@@ -149,9 +187,41 @@ public class EconomySystemManagerTests
         Assert.Null(MaxAdsManager.instance!.RewardUser);
 
         w.AnswerYesAndWatch();
-        Assert.NotNull(MaxAdsManager.instance!.RewardUser);
+        var paid = MaxAdsManager.instance!.RewardUser!;
+        Assert.Same(Manager, paid.Target);
+        Assert.Equal(reward, paid.Method.Name);
         Assert.Equal(100 + coins, Manager.Coin_Change);
         Assert.Equal(10 + gems, Manager.Gem_Change);
+    }
+
+    [Theory]
+    [InlineData("none", "watched", true)]
+    [InlineData("none", "closed early", false)]
+    [InlineData("none", "declined", false)]
+    [InlineData("rewarded", "watched", false)] // no advertisement to show
+    [InlineData("rewarded:show", "watched", false)]
+    public void An_extra_life_is_earned_only_when_its_rewarded_advertisement_runs_to_the_end(string loadFail, string answer, bool earned)
+    {
+        using var w = new EconomyWorld(loadFail);
+        int shows = w.Ads.Events.Count(e => e.Event.ToString() == "show/rewardedVideo/Applovin/Rewarded Video");
+        Manager.EarnLife();
+        Assert.Equal("Do You want To Earn an extra life by watching Ad ? ", Box.MessageArea!.text);
+        Assert.False(w.H.Logged("Extra life earned"));
+
+        if (answer == "declined") Box.ActionButtonOK_Close();
+        else Box.ActionButtonYes();
+        bool shown = answer != "declined" && loadFail != "rewarded";
+        Assert.Equal(shown ? shows + 1 : shows, w.Ads.Events.Count(e => e.Event.ToString() == "show/rewardedVideo/Applovin/Rewarded Video"));
+        Assert.False(w.H.Logged("Extra life earned"));
+        if (answer == "closed early")
+        {
+            w.H.Step();
+            Assert.True(AdOverlay.CloseFullscreenAd());
+        }
+        w.H.Advance(4f);
+        Assert.Equal(earned ? 1 : 0, w.H.Log.Count(l => l.Contains("Extra life earned")));
+        Assert.Equal(100, Manager.Coin_Change);
+        Assert.Equal(10, Manager.Gem_Change);
     }
 
     [Fact]
@@ -176,6 +246,7 @@ public class EconomySystemManagerTests
     }
 
     [Theory]
+    [InlineData(-1, 0)] // no level index: the first entry
     [InlineData(0, 0)]  // wrapped after the last level
     [InlineData(1, 1)]
     [InlineData(3, 3)]
@@ -199,7 +270,7 @@ public class EconomySystemManagerTests
         var gm = GameManager.instance!;
         gm.LoadData();
         Assert.Equal("{\"StoreItem\":[],\"PlayerSelectionItems\":[]}", gm.playerPrefData.InventoryData);
-        Assert.Contains("\"InventoryData\":\"{\\\"StoreItem\\\":[],\\\"PlayerSelectionItems\\\":[]}\"", PlayerPrefs.GetString(PrefKeys.GameData));
+        Assert.Contains("\"InventoryData\":\"{\\\"StoreItem\\\":[],\\\"PlayerSelectionItems\\\":[]}\"", PlayerPrefs.GetString("GameData"));
         Assert.Empty(Manager.playerBoughtItems.StoreItem);
         Assert.Empty(Manager.playerBoughtItems.PlayerSelectionItems);
     }

@@ -11,9 +11,9 @@ public sealed class EconomyWorld : IDisposable
     public readonly AdWorld Ads;
     public EngineHarness H => Ads.H;
 
-    public EconomyWorld(string loadFail = "none", Action? beforeLoad = null)
+    public EconomyWorld(string loadFail = "none", Action? beforeLoad = null, float dt = 0.02f)
     {
-        Ads = new AdWorld(loadFail, dt: 0.02f);
+        Ads = new AdWorld(loadFail, dt);
         Constant.ResetForNewRun();
         Ironyard.Content.GameContent.Install();
         beforeLoad?.Invoke();

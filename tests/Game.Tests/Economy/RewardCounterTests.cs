@@ -36,8 +36,8 @@ public class RewardCounterTests
 
         counter.gameObject.SetActive(true);
         Assert.Equal(1, raised);
-        Assert.Equal(100 + reward.Coin, PlayerPrefs.GetInt(PrefKeys.CoinPlayerPref));
-        Assert.Equal(10 + reward.Gem, PlayerPrefs.GetInt(PrefKeys.GemPlayerPref));
+        Assert.Equal(100 + reward.Coin, PlayerPrefs.GetInt("CoinPlayerPref"));
+        Assert.Equal(10 + reward.Gem, PlayerPrefs.GetInt("GemPlayerPref"));
         // Both labels count at once, each by one from 1.
         var seen = w.Watch(() => coins.text + "|" + gems.text);
         Assert.Equal(Range(1, reward.Coin), seen.Select(s => s.Split('|')[0]).Distinct());
@@ -71,8 +71,8 @@ public class RewardCounterTests
         counter.DoubleRewardShow();
         w.H.Advance(12f);
         int times = paid ? 2 : 1;
-        Assert.Equal(100 + times * reward.Coin, PlayerPrefs.GetInt(PrefKeys.CoinPlayerPref));
-        Assert.Equal(10 + times * reward.Gem, PlayerPrefs.GetInt(PrefKeys.GemPlayerPref));
+        Assert.Equal(100 + times * reward.Coin, PlayerPrefs.GetInt("CoinPlayerPref"));
+        Assert.Equal(10 + times * reward.Gem, PlayerPrefs.GetInt("GemPlayerPref"));
         Assert.Equal((times * reward.Coin).ToString(), coins.text);
         Assert.Equal((times * reward.Gem).ToString(), gems.text);
     }
@@ -95,8 +95,8 @@ public class RewardCounterTests
             counter.DoubleRewardShow();
             w.H.Advance(12f);
         }
-        Assert.Equal(100 + times * reward.Coin, PlayerPrefs.GetInt(PrefKeys.CoinPlayerPref));
-        Assert.Equal(10 + times * reward.Gem, PlayerPrefs.GetInt(PrefKeys.GemPlayerPref));
+        Assert.Equal(100 + times * reward.Coin, PlayerPrefs.GetInt("CoinPlayerPref"));
+        Assert.Equal(10 + times * reward.Gem, PlayerPrefs.GetInt("GemPlayerPref"));
         Assert.Equal((times * reward.Coin).ToString(), coins.text);
         Assert.Equal(offerStays, button.activeSelf);
 
@@ -104,7 +104,14 @@ public class RewardCounterTests
         counter.gameObject.SetActive(false);
         counter.gameObject.SetActive(true);
         Assert.True(button.activeSelf);
-        Assert.Equal(100 + (times + 1) * reward.Coin, PlayerPrefs.GetInt(PrefKeys.CoinPlayerPref));
+        Assert.Equal(100 + (times + 1) * reward.Coin, PlayerPrefs.GetInt("CoinPlayerPref"));
+        // ...which may be doubled in its turn.
+        w.H.Advance(8f);
+        counter.DoubleRewardShow();
+        w.H.Advance(12f);
+        int again = loadFail == "none" ? 1 : 0;
+        Assert.Equal(100 + (times + 1 + again) * reward.Coin, PlayerPrefs.GetInt("CoinPlayerPref"));
+        Assert.Equal(offerStays, button.activeSelf);
     }
 
     [Fact]
@@ -142,7 +149,7 @@ public class RewardCounterTests
     [Fact]
     public void CoinsManager_copies_the_two_keys_into_the_record_and_shows_zero_without_them()
     {
-        using var w = new EconomyWorld(beforeLoad: () => PlayerPrefs.SetInt(PrefKeys.Cash, 7));
+        using var w = new EconomyWorld(beforeLoad: () => PlayerPrefs.SetInt("Cash", 7));
         var go = new GameObject("Stats");
         go.SetActive(false);
         var stats = go.AddComponent<CoinsManager>();
@@ -163,13 +170,13 @@ public class RewardCounterTests
         w.H.Step();
         Assert.Equal("1000$", label.text);
         Assert.Equal(1f, AudioListener.volume);
-        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.myotp));
+        Assert.Equal(1, PlayerPrefs.GetInt("myotp"));
 
         label.GetComponent<coinsmanger>()!.OnRewardedAdCompleted();
         Assert.Equal("1500$", label.text);
 
         // A second start keeps the stored values.
-        PlayerPrefs.SetFloat(PrefKeys.volume, 0.5f);
+        PlayerPrefs.SetFloat("volume", 0.5f);
         var again = new GameObject("Again").AddComponent<Text>();
         again.gameObject.AddComponent<coinsmanger>().coin = again;
         w.H.Step();

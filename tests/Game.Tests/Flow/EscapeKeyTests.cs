@@ -299,6 +299,14 @@ public sealed class EscapeKeyTests : IDisposable
         Assert.Equal((int)mode, ActiveScene);
         // A level opens on its first instruction; its OK leads to the HUD.
         if (Popup == Popups.Instruction) Click("Instruction/Panel/OkButton");
+        // The range opens on its training screen; a training brings the HUD.
+        if (mode == Modes.Training)
+        {
+            var range = Ironyard.Game.Training.TrainingManager.Instance!;
+            range.Select_mode(1);
+            range.Training_Next_Level();
+            w.H.Step(2);
+        }
         Assert.Equal(Popups.HUD, Popup);
         Assert.True(Shown("HUD/PauseButton"));
 
@@ -334,6 +342,47 @@ public sealed class EscapeKeyTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         FinishLoad();
         Assert.Equal((int)Modes.Free, ActiveScene);
+    }
+
+    [Fact]
+    public void Main_menu_from_pause_shows_the_interstitial_and_still_gets_to_the_menu()
+    {
+        w.Play(Modes.Free, 0);
+        var ads = Ironyard.Game.Services.MaxAdsManager.instance!;
+        Assert.True(w.H.StepUntil(() => AdMediation.IsInterstitialReady(ads.InterstitalVideoAdUnitId), 500));
+        Escape();
+        Assert.Equal(0f, Time.timeScale);
+        Click("Pause/Panel/MainMenuButton");
+        Assert.True(AdOverlay.IsFullscreenAdShowing);
+        Assert.True(w.H.StepUntil(() => !AdOverlay.IsFullscreenAdShowing, 500), "the interstitial closes");
+        FinishLoad();
+        Assert.Equal(0, ActiveScene);
+        Assert.Equal(Menus.MainMenu, Menu);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(false)] // over the main menu
+    [InlineData(true)]  // over a running level
+    public void Escape_closes_the_big_image_advertisement_first_and_nothing_behind_it(bool inLevel)
+    {
+        if (inLevel)
+        {
+            w.Play(Modes.Free, 0);
+            Assert.Equal(Popups.HUD, Popup);
+        }
+        var ads = Ironyard.Game.Services.MaxAdsManager.instance!;
+        var panel = ads.imageInterstitalAD!;
+        ads.ShowBigImageBannerAd();
+        Assert.True(panel.gameObject.activeInHierarchy);
+        Assert.Equal(0f, Time.timeScale);
+
+        Escape();
+        Assert.False(panel.gameObject.activeInHierarchy);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(inLevel ? Popups.HUD : Popups.None, Popup);
+        Assert.Equal(inLevel ? Menus.None : Menus.MainMenu, Menu);
+        Assert.False(Box.gameObject.activeSelf, "no quit question");
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class PlayStateTests
     [Fact]
     public void Stored_numbers_of_screens_and_popups_do_not_move()
     {
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13, 14, 15 }, Enum.GetValues<Popups>().Select(p => (int)p));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 }, Enum.GetValues<Popups>().Select(p => (int)p));
         Assert.Equal(13, (int)Popups.LevelRequirment);
         Assert.Equal(6, (int)Menus.MainStore);
         Assert.Equal(6, (int)MessageBoxType.Message);

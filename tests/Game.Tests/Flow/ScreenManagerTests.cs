@@ -20,6 +20,8 @@ public class ScreenManagerTests : IDisposable
         ui._Popups = new[] { Popups.HUD, Popups.Pause, Popups.LevelComplete, Popups.LevelFail, Popups.Bag, Popups.LevelRequirment }
             .Select(p => new PopUp { Name = p.ToString(), Popup = Child(root, p.ToString()), Type = p }).ToArray();
         ui.TopBar = Child(root, "TopBar");
+        // Built hidden: the start-up shows it.
+        ui.TopBar.SetActive(false);
         var message = Child(root, "Message");
         box = message.AddComponent<MessageBox>();
         box.Yes = Child(message, "Yes");
@@ -135,6 +137,20 @@ public class ScreenManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_bag_item_shows_the_bag_popup_alone_for_two_seconds_then_the_HUD()
+    {
+        ui.LoadPopup(Popups.HUD);
+        ui.ShowInventoryBagPopup();
+        Assert.Equal(Popups.Bag, ui._currentPopup.Type);
+        Assert.Equal(new[] { "Bag" }, ui._Popups.Where(p => p.Popup!.activeSelf).Select(p => p.Name));
+        h.Advance(1.9f);
+        Assert.Equal(Popups.Bag, ui._currentPopup.Type);
+        h.Advance(0.12f);
+        Assert.Equal(Popups.HUD, ui._currentPopup.Type);
+        Assert.Equal(new[] { "HUD" }, ui._Popups.Where(p => p.Popup!.activeSelf).Select(p => p.Name));
+    }
+
+    [Fact]
     public void Two_bag_items_schedule_two_switches_to_the_HUD()
     {
         ui.ShowInventoryBagPopup();
@@ -148,7 +164,7 @@ public class ScreenManagerTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_keeps_the_screen_awake()
+    public void Start_up_keeps_the_screen_awake_and_shows_the_top_bar()
     {
         Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
         Assert.True(ui.TopBar!.activeSelf);

@@ -147,7 +147,9 @@ public class ThirdPersonCharacterTests
         // Stopped at the wall's face less the capsule's radius; no further.
         Assert.InRange(w.Feet.z, 2.8f - PlayerKit.Radius - 0.15f, 2.8f - PlayerKit.Radius + 0.01f);
         Assert.True(w.Character.speed < 0.5f, $"still pushing at {w.Character.speed:F2} m/s");
-        Assert.True(w.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle") || w.Animator.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        // Pressing on against the wall is standing still: the walk gives way to idle.
+        Assert.True(w.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"), $"not idle at {w.Character.speed:F2} m/s against the wall");
+        Assert.False(w.Animator.IsInTransition(0));
     }
 
     [Theory]

@@ -61,7 +61,7 @@ public class FailReasonTests
         }
         w.H.Advance(0.2f);
         Assert.Equal(Popups.LevelFail, Popup);
-        Assert.Equal(string.IsNullOrEmpty(reason) ? GamePlayManager.DefaultFailReason : reason, ReasonText);
+        Assert.Equal(string.IsNullOrEmpty(reason) ? "The mission went wrong. Give it another go." : reason, ReasonText);
         Assert.Single(w.Progression, p => p.StartsWith("fail"));
     }
 
@@ -77,7 +77,7 @@ public class FailReasonTests
         Assert.True(w.H.StepUntil(() => !Gm.IsLoadingScene, 1000));
         w.H.Step(2);
         EventsManager.RaiseLevelFailed();
-        Assert.Equal(GamePlayManager.DefaultFailReason, ReasonText);
+        Assert.Equal("The mission went wrong. Give it another go.", ReasonText);
     }
 
     [Fact]

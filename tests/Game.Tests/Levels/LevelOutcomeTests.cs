@@ -55,7 +55,7 @@ public class LevelOutcomeTests
         }
         else
         {
-            Assert.Contains(((int)Enum.Parse<Modes>(unlocked)).ToString(), StoredModes());
+            Assert.Equal(new[] { "1", ((int)Enum.Parse<Modes>(unlocked)).ToString() }, StoredModes());
             Assert.True(Box.gameObject.activeSelf);
         }
     }
@@ -69,6 +69,93 @@ public class LevelOutcomeTests
         EventsManager.RaiseLevelCompleted();
         Assert.Equal(2, Constant.CurrentSelectedLevel);
         Assert.Equal(2, StoredLevels(Modes.Free).Level);
+    }
+
+    [Theory]
+    [InlineData(false)] // the component switched off
+    [InlineData(true)]  // its object switched off
+    public void A_disabled_manager_hears_no_level_event_and_after_re_enabling_hears_each_once(bool wholeObject)
+    {
+        using var w = new LevelWorld();
+        w.Play(Modes.Free, 0);
+        var manager = GamePlayManager.instance!;
+        void Switch(bool on)
+        {
+            if (wholeObject) manager.gameObject.SetActive(on);
+            else manager.enabled = on;
+        }
+
+        Switch(false);
+        EventsManager.RaiseLevelCompleted();
+        EventsManager.RaiseLevelFailed();
+        Assert.Equal(0, Constant.CurrentSelectedLevel);
+        Assert.False(manager.Over);
+        Assert.NotEqual(Popups.LevelFail, Popup);
+        Assert.DoesNotContain(w.Progression, p => p.StartsWith("complete") || p.StartsWith("fail"));
+
+        // Off and on again a few times: still one handler per event.
+        Switch(true);
+        Switch(false);
+        Switch(true);
+        EventsManager.RaiseLevelCompleted();
+        Assert.Equal(1, Constant.CurrentSelectedLevel);
+        Assert.Equal(1, StoredLevels(Modes.Free).Level);
+        Assert.Single(w.Progression, p => p.StartsWith("complete"));
+        EventsManager.RaiseLevelFailed();
+        Assert.Equal(Popups.LevelFail, Popup);
+        Assert.Single(w.Progression, p => p.StartsWith("fail"));
+    }
+
+    [Fact]
+    public void Restart_reloads_the_level_with_fresh_counters_and_the_player_back_at_its_start()
+    {
+        using var w = new LevelWorld();
+        w.Play(Modes.Jail, 1);
+        var start = Player.transform.position;
+        var firstTasks = Tasks;
+        var firstManager = GamePlayManager.instance!;
+        w.CompleteEveryTask(1);
+        Assert.Equal(1, Tasks.completedTask);
+        Assert.False(w.Marker("Task1").activeSelf);
+        w.WalkTo(w.Marker("FailZone1"));
+        Assert.Equal(Popups.LevelFail, Popup);
+        Assert.True(firstManager.Over);
+        Assert.True((Player.transform.position - start).magnitude > 5f);
+
+        // The fail popup's own Restart button, clicked.
+        var restart = Ui._currentPopup.Popup!.transform.Find("Panel/RestartButton")!.gameObject;
+        Assert.True(restart.activeInHierarchy);
+        var click = new PointerEventData(EventSystem.current) { button = PointerEventData.InputButton.Left };
+        Assert.True(ExecuteEvents.Execute(restart, click, ExecuteEvents.pointerClickHandler));
+        Assert.True(Gm.IsLoadingScene);
+        Assert.True(w.H.StepUntil(() => !Gm.IsLoadingScene, 1000));
+        w.H.Step(2);
+
+        Assert.Equal((int)Modes.Jail, ActiveScene);
+        Assert.Equal(1, Constant.CurrentSelectedLevel);
+        Assert.NotSame(firstTasks, Tasks);
+        Assert.Equal(0, Tasks.completedTask);
+        Assert.Equal(LevelContent.Jail[1].Tasks.Length, Tasks.TotalTasks);
+        Assert.True(w.Marker("Task1").activeSelf);
+        Assert.NotSame(firstManager, GamePlayManager.instance);
+        Assert.False(GamePlayManager.instance!.Over);
+        Assert.NotEqual(Popups.LevelFail, Popup);
+        Assert.True((Player.transform.position - start).magnitude < 0.5f, $"the player is at {Player.transform.position}, not at {start}");
+        Assert.True(Player.GetComponent<Ironyard.Kits.ThirdPersonCharacter>()!.inputEnabled);
+        Assert.Equal(2, w.Progression.Count(p => p == "start Jail-Level--Jail-1"));
+    }
+
+    [Fact]
+    public void A_lost_round_opens_the_round_fail_popup_and_reports_a_failed_level_that_stays_put()
+    {
+        using var w = new LevelWorld();
+        w.Play(Modes.city, 1);
+        GamePlayManager.instance!.OnRoundFail();
+        Assert.Equal(Popups.RoundFail, Popup);
+        Assert.True(Ui._currentPopup.Popup!.activeSelf);
+        Assert.Equal(new[] { "fail city-Level--city-1" }, w.Progression.Where(p => p.StartsWith("fail")));
+        Assert.Equal(1, Constant.CurrentSelectedLevel);
+        Assert.Equal(0, StoredLevels(Modes.city).Level);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class LevelRoadTests
         Assert.Equal(new[] { "1", "2" }, StoredModes());
         Assert.Contains("complete Jail-Level--Jail-0", w.Progression);
         Assert.True(Box.gameObject.activeSelf);
-        Assert.Equal(GamePlayManager.NewModeText, Box.transform.Find("Panel/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal("New mode Unlocked , Do You want To Play", Box.transform.Find("Panel/Text")!.GetComponent<Text>()!.text);
 
         // No: the level-complete popup two seconds later, paying the reward of the reached level.
         int coinsBefore = EconomySystemManager.instance!.Coin_Change;

@@ -136,6 +136,24 @@ public class VehicleGoalTests : IDisposable
         Assert.Equal("1:01", timer.Label);
         timer.Stop();
         _h.Advance(62f);
-        Assert.False(_h.Logged("Timer ran out") && _h.Log.Count(l => l.Contains("Timer ran out")) > 1);
+        Assert.Equal(1, _h.Log.Count(l => l.Contains("Timer ran out")));
+    }
+
+    [Fact]
+    public void A_countdown_running_when_the_level_is_won_stops_and_leaves_the_HUD()
+    {
+        var manager = new GameObject("GamePlayManager").AddComponent<GamePlayManager>();
+        var timer = new GameObject("Level").AddComponent<LevelTimer>();
+        timer.TimeLimit = 2f;
+        timer.Begin();
+        _h.Step(2);
+        manager.OnLevelComplete();
+        _h.Step();
+        Assert.False(timer.Running);
+        Assert.Null(LevelTimer.Active);
+        Assert.True(_h.Logged("Timer stopped with"));
+        _h.Advance(3f);
+        Assert.False(_h.Logged("Timer ran out"));
+        Ironyard.Game.Flow.Constant.ResetForNewRun();
     }
 }

@@ -26,12 +26,22 @@ public class LevelSelectionTests
         return grid;
     }
 
+    /// <summary>
+    /// One letter a button: "o" open (clickable, no lock, no offer), "A" locked with the offer,
+    /// "x" locked; any other mix of the three is "?".
+    /// </summary>
     static string Shape(LevelSelection grid) => string.Concat(grid.AllLevels.Select(l =>
-        l.GetComponent<Button>()!.interactable && !l.transform.Find("Lock")!.gameObject.activeSelf ? "o"
-        : l.transform.Find("Ad")!.gameObject.activeSelf ? "A" : "x"));
+        (l.GetComponent<Button>()!.interactable, l.transform.Find("Lock")!.gameObject.activeSelf, l.transform.Find("Ad")!.gameObject.activeSelf) switch
+        {
+            (true, false, false) => "o",
+            (false, true, true) => "A",
+            (false, true, false) => "x",
+            _ => "?",
+        }));
 
     [Theory]
     [InlineData(8, null, "oAxxxxxx")]
+    [InlineData(8, "1", "oAxxxxxx")]
     [InlineData(8, "3", "oooAxxxx")]
     [InlineData(8, "8", "oooooooo")]
     [InlineData(5, "5", "ooooo")]
@@ -48,6 +58,44 @@ public class LevelSelectionTests
         Assert.Equal(key ?? "1", PlayerPrefs.GetString("Level/city"));
         Assert.Equal(key is null ? new[] { "1" } : Array.Empty<string>(), w.Prefs.Flushed);
         Assert.True(w.H.Logged($"Current mode is city  UnlockedLevels {key ?? "1"}"));
+        Assert.False(w.H.Logged("Level/city holds"), "a usable count is reported as unusable");
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    public void A_count_below_one_opens_the_first_button_and_says_so(string key)
+    {
+        using var w = new SelectionWorld();
+        Gm.CurrentMode = Modes.city;
+        PlayerPrefs.SetString("Level/city", key);
+        var grid = Grid(5);
+        grid.gameObject.SetActive(true);
+        Assert.Equal("oAxxx", Shape(grid));
+        Assert.Equal(1, grid.unlockedLevels);
+        Assert.True(w.H.Logged($"[Warning] Level/city holds {key}, below 1; 1 is used"));
+        Assert.Equal(key, PlayerPrefs.GetString("Level/city"));
+    }
+
+    [Theory]
+    [InlineData(Modes.city, "1", "oAxxx")]     // another mode with fewer open levels
+    [InlineData(Modes.Training, "2", "ooAxx")]
+    [InlineData(Modes.Jail, "4", "ooooA")]    // the same mode, its count lowered meanwhile
+    public void Opening_again_closes_the_buttons_the_last_opening_left_open(Modes next, string key, string shape)
+    {
+        using var w = new SelectionWorld();
+        Gm.CurrentMode = Modes.Jail;
+        PlayerPrefs.SetString("Level/Jail", "5");
+        var grid = Grid(5);
+        grid.gameObject.SetActive(true);
+        Assert.Equal("ooooo", Shape(grid));
+
+        grid.gameObject.SetActive(false);
+        Gm.CurrentMode = next;
+        PlayerPrefs.SetString("Level/" + next, key);
+        grid.gameObject.SetActive(true);
+        Assert.Equal(shape, Shape(grid));
+        Assert.Equal(int.Parse(key), grid.unlockedLevels);
     }
 
     [Theory]
@@ -58,14 +106,14 @@ public class LevelSelectionTests
     {
         using var w = new SelectionWorld();
         Gm.CurrentMode = Modes.Training;
-        PlayerPrefs.SetString(PrefKeys.LevelTraining, before);
+        PlayerPrefs.SetString("Level/Training", before);
         var grid = Grid(before == "5" ? 8 : 5);
         grid.gameObject.SetActive(true);
-        w.Prefs.Watched = PrefKeys.LevelTraining;
+        w.Prefs.Watched = "Level/Training";
         grid.OnLockButtonClick();
-        Assert.Equal(LevelSelection.UnlockLevelText, Box.MessageArea!.text);
+        Assert.Equal("Do You want To Unlock Level By watching Ad ? ", Box.MessageArea!.text);
         w.AnswerYesAndWatch();
-        Assert.Equal(after, PlayerPrefs.GetString(PrefKeys.LevelTraining));
+        Assert.Equal(after, PlayerPrefs.GetString("Level/Training"));
         Assert.Equal(new[] { after }, w.Prefs.Flushed);
         Assert.True(w.H.Logged($"Level/Training - {after}"));
         Assert.StartsWith(shape, Shape(grid));

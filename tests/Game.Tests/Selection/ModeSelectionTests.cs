@@ -57,7 +57,7 @@ public class ModeSelectionTests
         Ui.LoadMenu(Menus.ModeSelection);
         w.H.Advance(2.1f);
         Screen.UnlockModeButtons[(int)Modes.city - 1]!.onClick.Invoke();
-        Assert.Equal(ModeSelection.UnlockModeText, Box.MessageArea!.text);
+        Assert.Equal("Watch add to unlock this mode", Box.MessageArea!.text);
         Assert.True(Box.Yes!.activeSelf && Box.No!.activeSelf && !Box.Close!.activeSelf);
         w.AnswerYesAndWatch();
         Assert.True(w.H.Logged("Unlock this mode 2"));

@@ -27,8 +27,11 @@ public class MaxAdsManagerTests
             Assert.InRange(gaps[i], expected[i], expected[i] + 2 * Frame);
     }
 
-    [Fact]
-    public void A_successful_load_of_another_format_resets_the_shared_counter()
+    [Theory]
+    [InlineData(nameof(MaxAdsManager.ShowImageInterstitial), "Image Interstitial")]
+    [InlineData(nameof(MaxAdsManager.ShowVideoInterstitial), "Video Interstitial")]
+    [InlineData(nameof(MaxAdsManager.ShowCPInterstitial), "CP Interstitial")]
+    public void A_successful_load_of_another_format_resets_the_shared_counter(string show, string placement)
     {
         using var w = new AdWorld(loadFail: "rewarded");
         var ads = w.Manager();
@@ -37,10 +40,10 @@ public class MaxAdsManagerTests
         ads.LoadRewardedAd();
         w.H.StepUntil(() => ads.retryAttempt == 3);
 
-        // The image interstitial is shown, closes by itself and loads again.
-        int loadsBefore = w.TimesOf("loaded", "Image Interstitial").Count;
-        ads.ShowImageInterstitial();
-        Assert.True(w.H.StepUntil(() => w.TimesOf("loaded", "Image Interstitial").Count > loadsBefore));
+        // The interstitial is shown, closes by itself and loads again.
+        int loadsBefore = w.TimesOf("loaded", placement).Count;
+        typeof(MaxAdsManager).GetMethod(show)!.Invoke(ads, null);
+        Assert.True(w.H.StepUntil(() => w.TimesOf("loaded", placement).Count > loadsBefore));
         Assert.Equal(0, ads.retryAttempt);
 
         int failures = w.TimesOf("failedShow", "Rewarded Video").Count;
@@ -85,7 +88,8 @@ public class MaxAdsManagerTests
         using var w = new AdWorld();
         var ads = w.Manager();
         int paid = 0;
-        ads.RewardUser = () => paid++;
+        Action reward = () => paid++;
+        ads.RewardUser = reward;
 
         for (int i = 1; i <= 2; i++)
         {
@@ -94,7 +98,7 @@ public class MaxAdsManagerTests
             Assert.True(w.H.StepUntil(() => paid == i && AdMediation.IsRewardedAdReady("rewarded"), maxFrames: 200));
         }
         Assert.Equal(2, paid);
-        Assert.NotNull(ads.RewardUser);
+        Assert.Same(reward, ads.RewardUser);
     }
 
     [Fact]
@@ -147,6 +151,109 @@ public class MaxAdsManagerTests
         Assert.All(w.Since(mark), e => Assert.Equal(placement, e.Placement));
     }
 
+    public static IEnumerable<object[]> Interstitials => new[]
+    {
+        new object[] { nameof(MaxAdsManager.ShowImageInterstitial), "inter-image", "Image Interstitial", true },
+        new object[] { nameof(MaxAdsManager.ShowVideoInterstitial), "inter-video", "Video Interstitial", true },
+        new object[] { nameof(MaxAdsManager.ShowCPInterstitial), "inter-cp", "CP Interstitial", false }, // no revenue report
+    };
+
+    [Theory]
+    [MemberData(nameof(Interstitials))]
+    public void An_interstitial_shown_to_its_end_reports_and_loads_the_next(string show, string unit, string placement, bool revenue)
+    {
+        using var w = new AdWorld();
+        var ads = w.Manager();
+        int mark = w.Events.Count;
+        typeof(MaxAdsManager).GetMethod(show)!.Invoke(ads, null);
+        Assert.False(AdMediation.IsInterstitialReady(unit));
+        Assert.True(w.H.StepUntil(() => AdMediation.IsInterstitialReady(unit), maxFrames: 200), "a new ad is loaded");
+        var expected = new List<string> { "show/interstitial/Applovin/" + placement };
+        if (revenue) expected.Add("rewardReceived/interstitial/Applovin/" + placement);
+        expected.Add("loaded/interstitial/Applovin/" + placement);
+        Assert.Equal(expected, w.Since(mark).Select(e => e.ToString()));
+    }
+
+    public static IEnumerable<object[]> InterstitialUnits => Interstitials.Select(row => row[..3]);
+
+    [Theory]
+    [MemberData(nameof(InterstitialUnits))]
+    public void An_interstitial_that_fails_to_show_reports_and_loads_the_next(string show, string unit, string placement)
+    {
+        using var w = new AdWorld(loadFail: "interstitial:show");
+        var ads = w.Manager();
+        Assert.True(AdMediation.IsInterstitialReady(unit));
+        int mark = w.Events.Count;
+        typeof(MaxAdsManager).GetMethod(show)!.Invoke(ads, null);
+        w.H.Step(5);
+        Assert.True(AdMediation.IsInterstitialReady(unit), "a new ad is loaded");
+        Assert.Equal(new[] { "show/interstitial/Applovin/" + placement, "failedShow/interstitial/Applovin/" + placement,
+                             "loaded/interstitial/Applovin/" + placement }, w.Since(mark).Select(e => e.ToString()));
+    }
+
+    [Fact]
+    public void The_app_open_ad_loads_the_next_once_dismissed()
+    {
+        using var w = new AdWorld();
+        var ads = w.Manager();
+        Application.SetPaused(true);
+        Application.SetPaused(false);
+        Assert.True(AdOverlay.IsFullscreenAdShowing);
+        Assert.False(AdMediation.IsAppOpenAdReady("appopen"));
+        Assert.True(w.H.StepUntil(() => !AdOverlay.IsFullscreenAdShowing, maxFrames: 200));
+        Assert.True(w.H.StepUntil(() => AdMediation.IsAppOpenAdReady("appopen"), maxFrames: 10), "the next app-open ad is loaded");
+    }
+
+    [Fact]
+    public void The_banner_is_black_backed_at_its_anchor_and_hiding_it_destroys_it_until_it_is_created_again()
+    {
+        using var w = new AdWorld();
+        var ads = w.Manager();
+        var banner = Assert.Single(AdOverlay.AdViews, v => v.AdUnitId == "banner");
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), banner.BackgroundColor);
+        Assert.Equal(AdViewPosition.BottomCenter, banner.Position);
+
+        ads.HideBannerAd();
+        w.H.Step(2);
+        ads.ShowBannerAd();
+        w.H.Step(3);
+        Assert.DoesNotContain(AdOverlay.AdViews, v => v.AdUnitId == "banner");
+
+        ads.InitializeBannerAds();
+        w.H.Step(3);
+        Assert.Single(AdOverlay.AdViews, v => v.AdUnitId == "banner");
+    }
+
+    [Fact]
+    public void The_big_image_banner_re_creates_one_view_at_a_time_and_a_load_restarts_its_back_off()
+    {
+        using var w = new AdWorld(loadFail: "mrec");
+        var ads = w.Manager(settle: false);
+        w.H.Step(8);
+        Assert.Single(w.TimesOf("failedShow", "Big Image Banner"));
+
+        // A second failure notice before the re-creation: still one re-creation, after the longer wait.
+        ads.OnBigImageBannerAdLoadFailedEvent("mrec-image", new AdErrorInfo());
+        double second = w.TimesOf("failedShow", "Big Image Banner")[^1];
+        w.H.Advance(4.2f);
+        var failures = w.TimesOf("failedShow", "Big Image Banner");
+        Assert.Equal(3, failures.Count);
+        Assert.InRange(failures[2] - second, 4, 4 + 2 * Frame);
+
+        // A loaded notice in between: the next failure waits the first step of the back-off again.
+        ads.OnBigImageBannerAdLoadedEvent("mrec-image", new AdInfo());
+        Assert.True(ads.isImageMRECAdReady);
+        ads.CancelInvoke(nameof(MaxAdsManager.InitializeBigImageBannerAds));
+        ads.InitializeBigImageBannerAds();
+        w.H.Step(3);
+        failures = w.TimesOf("failedShow", "Big Image Banner");
+        Assert.Equal(4, failures.Count);
+        w.H.Advance(2.2f);
+        failures = w.TimesOf("failedShow", "Big Image Banner");
+        Assert.Equal(5, failures.Count);
+        Assert.InRange(failures[4] - failures[3], 2, 2 + 2 * Frame);
+    }
+
     [Fact]
     public void A_show_failure_reports_and_reloads_without_paying()
     {
@@ -180,6 +287,74 @@ public class MaxAdsManagerTests
         Assert.Single(w.TimesOf("failedShow", "Big Banner"));
         Assert.Single(w.TimesOf("failedShow", "CP Banner"));
         Assert.Equal(0, ads.retryAttempt);
+    }
+
+    [Fact]
+    public void Each_failed_interstitial_load_is_heard_and_retried_by_a_new_load()
+    {
+        using var w = new AdWorld(loadFail: "interstitial");
+        var ads = w.Manager(settle: false);
+        string[] placements = { "Image Interstitial", "Video Interstitial", "CP Interstitial" };
+        Assert.True(w.H.StepUntil(() => placements.All(p => w.TimesOf("failedShow", p).Count == 1), maxFrames: 20));
+        Assert.True(ads.IsInvoking(nameof(MaxAdsManager.LoadImageInterstitial)));
+        Assert.True(ads.IsInvoking(nameof(MaxAdsManager.LoadVideoInterstitial)));
+        Assert.True(ads.IsInvoking(nameof(MaxAdsManager.LoadCPInterstitial)));
+        Assert.DoesNotContain(w.Events, e => e.Event.Action == "loaded" && e.Event.Type == "interstitial");
+
+        // The retries ask again: each new load is answered with a new failure.
+        w.H.Advance(4.2f);
+        var gaps = placements.Select(p => w.TimesOf("failedShow", p)).Select(t => t.Count == 2 ? t[1] - t[0] : -t.Count).ToList();
+        // The counter is shared: image 1st failure (2 s), video 2nd (4 s), the rewarded load resets it, CP 1st again (2 s).
+        var expected = new double[] { 2, 4, 2 };
+        for (int i = 0; i < expected.Length; i++)
+            Assert.InRange(gaps[i], expected[i], expected[i] + 2 * Frame);
+    }
+
+    [Theory]
+    [InlineData(nameof(MaxAdsManager.InitializeBigImageBannerAds), "Big Image Banner")]
+    [InlineData(nameof(MaxAdsManager.InitializeBigBannerAds), "Big Banner")]
+    [InlineData(nameof(MaxAdsManager.InitializeBannerAds), "Banner")]
+    [InlineData(nameof(MaxAdsManager.InitializeCPBannerAds), "CP Banner")]
+    public void A_view_re_created_again_and_again_is_still_heard_once_per_load(string initialise, string placement)
+    {
+        using var w = new AdWorld();
+        var ads = w.Manager();
+        var create = typeof(MaxAdsManager).GetMethod(initialise)!;
+        for (int round = 1; round <= 4; round++)
+        {
+            int mark = w.Events.Count;
+            create.Invoke(ads, null);
+            w.H.Step(3);
+            Assert.Equal(1, w.Since(mark).Count(e => e.ToString() == "loaded/banner/Applovin/" + placement));
+        }
+    }
+
+    [Fact]
+    public void A_destroyed_manager_hears_no_more_notices_of_the_SDK()
+    {
+        using var w = new AdWorld();
+        var ads = w.Manager();
+        int paid = 0;
+        ads.RewardUser = () => paid++;
+        Object.Destroy(ads.gameObject);
+        w.H.Step(2);
+        int mark = w.Events.Count;
+        int logs = w.H.Log.Count(l => l.Contains("Test Log"));
+
+        // Ads shown, views re-created and loads asked for by someone else: the answers reach no handler.
+        AdMediation.ShowRewardedAd("rewarded");
+        w.H.Advance(2f);
+        AdMediation.ShowInterstitial("inter-video");
+        w.H.Advance(2f);
+        AdMediation.CreateBanner("banner", AdViewPosition.BottomCenter);
+        AdMediation.CreateMRec("mrec-image", AdViewPosition.Center);
+        AdMediation.LoadRewardedAd("rewarded");
+        AdMediation.LoadInterstitial("inter-video");
+        w.H.Step(5);
+
+        Assert.Equal(0, paid);
+        Assert.Empty(w.Since(mark));
+        Assert.Equal(logs, w.H.Log.Count(l => l.Contains("Test Log")));
     }
 
     [Fact]

@@ -39,8 +39,8 @@ public class CatalogueContentTests : IDisposable
     public void The_main_store_has_three_tabs_of_four_with_every_price_kind_and_stat_bars()
     {
         var tabs = cat.EconomyData.consumableItems.StoreItem;
-        Assert.True(tabs.Count >= 3);
-        Assert.All(tabs, t => Assert.True(t.Items.Count >= 4));
+        Assert.Equal(3, tabs.Count);
+        Assert.All(tabs, t => Assert.Equal(4, t.Items.Count));
         var items = tabs.SelectMany(t => t.Items).ToList();
         Assert.Contains(items, i => i.IsCoinItem && i.Coin > 0);
         Assert.Contains(items, i => i.IsGemItem);

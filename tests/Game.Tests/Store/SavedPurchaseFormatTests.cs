@@ -44,10 +44,13 @@ public class SavedPurchaseFormatTests
     {
         using var w = new EconomyWorld();
         var gm = GameManager.instance!;
+        gm.LoadData();
+        Assert.Equal(30, gm.playerPrefData.Coins);
         gm.playerPrefData.Coins = 999; // never saved
         Manager.EncodeInventoryToJson();
         gm.LoadData();
-        Assert.NotEqual(999, gm.playerPrefData.Coins);
+        Assert.Equal(30, gm.playerPrefData.Coins);
+        Assert.Contains("\"Coins\":30,", PlayerPrefs.GetString(PrefKeys.GameData));
     }
 
     [Fact]

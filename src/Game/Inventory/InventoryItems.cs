@@ -1,0 +1,7 @@
+namespace Ironyard.Game.Bags;
+
+/// <summary>One item of the inventory grid.</summary>
+public class InventoryItems
+{
+    public string Name = "";
+}

@@ -1,0 +1,50 @@
+using System.Text.Json.Nodes;
+using Ironyard.Engine.Sqlite;
+using Ironyard.Game.Data;
+using Ironyard.Game.Flow;
+using Ironyard.Game.Tests.App;
+
+namespace Ironyard.Game.Tests.Training;
+
+/// <summary>tests/scripts/meta-training.txt played headless against the real game: training 1's first level won with the aimed pistol.</summary>
+public sealed class TrainingScriptTests : IDisposable
+{
+    readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("ironyard-training-");
+
+    public void Dispose()
+    {
+        try { _dir.Delete(true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Training_1_level_1_is_won_through_the_training_screen_and_the_pistol()
+    {
+        // A record with the training mode open (as the jail story's fourth win leaves it).
+        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        {
+            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
+            var record = JsonNode.Parse(text!)!;
+            record["modeSelection"] = new JsonArray("1", "2", "3", "5");
+            store.SetString(PrefKeys.GameData, record.ToJsonString());
+        }
+
+        (code, stdout, stderr) = GameProcess.RunApp(new[]
+        {
+            "--headless", "--fixed-dt", "0.02", "--seed", "1",
+            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "meta-training.txt"), "--data-dir", _dir.FullName,
+        });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+
+        var log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
+        foreach (var target in new[] { "Target1-1", "Target1-2", "Target1-3", "Target2-1", "Target2-2", "Target2-3" })
+            Assert.Contains($"Target {target} hit", log);
+        Assert.DoesNotContain("Training round lost", log);
+        Assert.DoesNotContain("[Error]", log);
+        using var after = SqlitePreferenceStore.Open(_dir.FullName);
+        Assert.True(after.TryGetString(PrefKeys.GameData, out string? saved));
+        var training = JsonNode.Parse(saved!)!["PlayerLevelsList"]!.AsArray().Single(l => (int)l!["LevelMode"]! == (int)Modes.Training)!;
+        Assert.Equal(1, (int)training["Level"]!);
+    }
+}
