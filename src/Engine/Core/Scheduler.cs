@@ -338,12 +338,40 @@ internal static class Messages
     public static void Send(GameObject go, string name, object? value, bool hasValue)
     {
         if (go.destroyed || !go.activeInHierarchyFlag) return;
-        foreach (var c in go.components.ToArray())
+        // Messages go out every move (a controller's hits): the snapshot of the components is a kept list.
+        var snapshot = SendLists.Count > 0 ? SendLists.Pop() : new List<Component>(8);
+        snapshot.AddRange(go.components);
+        try { SendTo(snapshot, go, name, value, hasValue); }
+        finally
+        {
+            snapshot.Clear();
+            SendLists.Push(snapshot);
+        }
+    }
+
+    [ThreadStatic] static Stack<List<Component>>? _sendLists;
+    static Stack<List<Component>> SendLists => _sendLists ??= new Stack<List<Component>>();
+    static readonly Dictionary<MethodInfo, ParameterInfo[]> ParameterCache = new();
+
+    /// <summary>A method's parameters, looked up once (each reflection call returns a new array).</summary>
+    static ParameterInfo[] ParametersOf(MethodInfo m)
+    {
+        lock (ParameterCache)
+        {
+            if (!ParameterCache.TryGetValue(m, out var ps)) ParameterCache[m] = ps = m.GetParameters();
+            return ps;
+        }
+    }
+
+    static void SendTo(List<Component> components, GameObject go, string name, object? value, bool hasValue)
+    {
+        foreach (var c in components)
         {
             if (c.destroyed) continue;
             var m = Pick(Candidates(c.GetType(), name), value, hasValue);
             if (m is null) continue;
-            object?[]? args = m.GetParameters().Length == 0 ? null : new[] { value ?? DefaultFor(m.GetParameters()[0]) };
+            var ps = ParametersOf(m);
+            object?[]? args = ps.Length == 0 ? null : new[] { value ?? DefaultFor(ps[0]) };
             try
             {
                 var result = m.Invoke(c, args);
@@ -366,7 +394,7 @@ internal static class Messages
         MethodInfo? none = null, one = null;
         foreach (var m in candidates)
         {
-            var ps = m.GetParameters();
+            var ps = ParametersOf(m);
             if (ps.Length == 0) none ??= m;
             else if (value is null ? !ps[0].ParameterType.IsValueType || ps[0].HasDefaultValue : ps[0].ParameterType.IsInstanceOfType(value))
                 one ??= m;

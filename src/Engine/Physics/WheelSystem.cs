@@ -357,28 +357,28 @@ internal static class WheelSystem
     {
         int n = wheels.Count;
         if (n == 0) return;
-        float mass = rb.mass;
         var inv = Quaternion.Inverse(rot);
-        var xs = new float[n];
-        var zs = new float[n];
+        // Every body with wheels runs this every step: scratch on the stack, not the heap.
+        Span<float> xs = n <= 16 ? stackalloc float[n] : new float[n];
+        Span<float> zs = n <= 16 ? stackalloc float[n] : new float[n];
+        Span<float> shares = n <= 16 ? stackalloc float[n] : new float[n];
         for (int i = 0; i < n; i++)
         {
             var p = inv * (wheels[i].SuspensionTop - com);
             xs[i] = p.x;
             zs[i] = p.z;
         }
-        var shares = SprungShares(mass, xs, zs);
+        SprungShares(rb.mass, xs, zs, shares);
         for (int i = 0; i < n; i++) wheels[i].sprung = shares[i];
     }
 
     /// <summary>Minimum-norm change from equal shares that puts the shares' centroid at the origin; axes along which the wheels do not spread are left free.</summary>
-    internal static float[] SprungShares(float mass, float[] xs, float[] zs)
+    static void SprungShares(float mass, ReadOnlySpan<float> xs, ReadOnlySpan<float> zs, Span<float> m)
     {
         int n = xs.Length;
-        var m = new float[n];
         float m0 = mass / n;
-        Array.Fill(m, m0);
-        if (n == 1) return m;
+        m.Fill(m0);
+        if (n == 1) return;
 
         double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
         for (int i = 0; i < n; i++) { sx += xs[i]; sz += zs[i]; sxx += xs[i] * xs[i]; szz += zs[i] * zs[i]; sxz += xs[i] * zs[i]; }
@@ -386,54 +386,57 @@ internal static class WheelSystem
         double varX = sxx - sx * sx / n, varZ = szz - sz * sz / n;
         bool useX = varX > 1e-4 * n, useZ = varZ > 1e-4 * n;
         // Rows: sum m = M, sum m x = 0, sum m z = 0; residual from equal shares.
-        var rows = new List<Func<int, double>> { _ => 1.0 };
-        var resid = new List<double> { 0.0 };
-        if (useX) { rows.Add(i => xs[i]); resid.Add(-m0 * sx); }
-        if (useZ) { rows.Add(i => zs[i]); resid.Add(-m0 * sz); }
-        int k = rows.Count;
-        var a = new double[k, k + 1];
+        Span<int> rows = stackalloc int[3]; // 0: ones, 1: x, 2: z
+        Span<double> resid = stackalloc double[3];
+        int k = 0;
+        rows[k] = 0; resid[k++] = 0.0;
+        if (useX) { rows[k] = 1; resid[k++] = -m0 * sx; }
+        if (useZ) { rows[k] = 2; resid[k++] = -m0 * sz; }
+        Span<double> a = stackalloc double[k * (k + 1)];
         for (int p = 0; p < k; p++)
         {
             for (int q = 0; q < k; q++)
             {
                 double s = 0;
-                for (int i = 0; i < n; i++) s += rows[p](i) * rows[q](i);
-                a[p, q] = s;
+                for (int i = 0; i < n; i++) s += Row(rows[p], xs, zs, i) * Row(rows[q], xs, zs, i);
+                a[p * (k + 1) + q] = s;
             }
-            a[p, k] = resid[p];
+            a[p * (k + 1) + k] = resid[p];
         }
-        var lambda = SolveSmall(a, k);
-        if (lambda is null) return m;
+        Span<double> lambda = stackalloc double[k];
+        if (!SolveSmall(a, k, lambda)) return;
         double total = 0;
         for (int i = 0; i < n; i++)
         {
             double d = 0;
-            for (int p = 0; p < k; p++) d += lambda[p] * rows[p](i);
+            for (int p = 0; p < k; p++) d += lambda[p] * Row(rows[p], xs, zs, i);
             m[i] = (float)Math.Max(m0 * 0.05, m0 + d);
             total += m[i];
         }
         float scale = (float)(mass / total);
         for (int i = 0; i < n; i++) m[i] *= scale;
-        return m;
     }
 
-    static double[]? SolveSmall(double[,] a, int k)
+    static double Row(int row, ReadOnlySpan<float> xs, ReadOnlySpan<float> zs, int i) => row switch { 0 => 1.0, 1 => xs[i], _ => zs[i] };
+
+    /// <summary>Gauss-Jordan on the k × (k + 1) augmented matrix <paramref name="a"/> (rows of k + 1); false when singular.</summary>
+    static bool SolveSmall(Span<double> a, int k, Span<double> x)
     {
+        int w = k + 1;
         for (int col = 0; col < k; col++)
         {
             int pivot = col;
-            for (int r = col + 1; r < k; r++) if (Math.Abs(a[r, col]) > Math.Abs(a[pivot, col])) pivot = r;
-            if (Math.Abs(a[pivot, col]) < 1e-12) return null;
-            if (pivot != col) for (int c = 0; c <= k; c++) (a[col, c], a[pivot, c]) = (a[pivot, c], a[col, c]);
+            for (int r = col + 1; r < k; r++) if (Math.Abs(a[r * w + col]) > Math.Abs(a[pivot * w + col])) pivot = r;
+            if (Math.Abs(a[pivot * w + col]) < 1e-12) return false;
+            if (pivot != col) for (int c = 0; c <= k; c++) (a[col * w + c], a[pivot * w + c]) = (a[pivot * w + c], a[col * w + c]);
             for (int r = 0; r < k; r++)
             {
                 if (r == col) continue;
-                double f = a[r, col] / a[col, col];
-                for (int c = col; c <= k; c++) a[r, c] -= f * a[col, c];
+                double f = a[r * w + col] / a[col * w + col];
+                for (int c = col; c <= k; c++) a[r * w + c] -= f * a[col * w + c];
             }
         }
-        var x = new double[k];
-        for (int i = 0; i < k; i++) x[i] = a[i, k] / a[i, i];
-        return x;
+        for (int i = 0; i < k; i++) x[i] = a[i * w + k] / a[i * w + i];
+        return true;
     }
 }

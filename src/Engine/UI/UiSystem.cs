@@ -68,26 +68,40 @@ public static class UiSystem
         EventSystem.EnsureInputInstalled();
     }
 
-    static IEnumerable<Canvas> RootCanvases()
-    {
-        foreach (var c in Canvases.ToArray())
-            if (c.isActiveAndEnabled && c.isRootCanvas) yield return c;
-    }
+    // Layout and collection run every frame: their canvas snapshots are kept, not made anew.
+    static readonly List<Canvas> LayoutSnapshot = new();
+    static readonly List<Canvas> CollectRoots = new();
+    static readonly Comparison<Canvas> ByRegistration = static (a, b) => a.registrationOrder.CompareTo(b.registrationOrder);
+    // Sequence numbers are unique, so this order is the stable one.
+    static readonly Comparison<Layer> ByDrawingOrder = static (a, b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Sequence.CompareTo(b.Sequence);
+
+    static bool IsShownRoot(Canvas c) => c.isActiveAndEnabled && c.isRootCanvas;
 
     // ---- layout ---------------------------------------------------------------------
 
     /// <summary>Fits the root canvases to the window and lays out every canvas.</summary>
     public static void UpdateLayout()
     {
-        foreach (var c in RootCanvases())
+        // A snapshot: laying out may add or remove canvases; whether one is shown is asked when its turn comes.
+        var snapshot = LayoutSnapshot;
+        bool nested = snapshot.Count > 0;
+        if (nested) snapshot = new List<Canvas>(Canvases);
+        else snapshot.AddRange(Canvases);
+        try
         {
-            c.FitToScreen();
-            if (c.transform is RectTransform rt)
+            foreach (var c in snapshot)
             {
-                rt.SyncTree();
-                LayoutRebuilder.Rebuild(rt);
+                if (!IsShownRoot(c)) continue;
+                c.FitToScreen();
+                if (c.transform is RectTransform rt)
+                {
+                    rt.SyncTree();
+                    LayoutRebuilder.Rebuild(rt);
+                }
             }
         }
+        finally { if (!nested) snapshot.Clear(); }
     }
 
     // ---- collecting what is shown ---------------------------------------------------------
@@ -98,15 +112,18 @@ public static class UiSystem
         foreach (var l in Layers) { l.Entries.Clear(); LayerPool.Push(l); }
         Layers.Clear();
         int sequence = 0;
-        foreach (var c in RootCanvases().OrderBy(c => c.registrationOrder))
+        var roots = CollectRoots;
+        roots.Clear();
+        foreach (var c in Canvases) if (IsShownRoot(c)) roots.Add(c);
+        roots.Sort(ByRegistration);
+        foreach (var c in roots)
         {
             var layer = NewLayer(c.sortingOrder, sequence++);
             Visit(c.transform, c.transform, layer, 1f, true, false, default, ref sequence);
         }
+        roots.Clear();
         // Stable: equal sorting orders keep the order they were met in.
-        var sorted = Layers.OrderBy(l => l.SortingOrder).ThenBy(l => l.Sequence).ToList();
-        Layers.Clear();
-        Layers.AddRange(sorted);
+        Layers.Sort(ByDrawingOrder);
         return Layers;
     }
 

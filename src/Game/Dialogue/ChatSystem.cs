@@ -73,12 +73,39 @@ public class ChatSystem : Component
     {
         // Only an idle greeter acts on what it sees, so the others need not look.
         if (thisCharacterState.CharacterConversationType != DialogsType.Greeting || thisCharacterState.isTalking) return;
+        // The sweep is the costly part and only the player matters: skip it while the player is out of its reach.
+        if (PlayerOutOfReach()) return;
         if (!Physics.SphereCast(transform.position, DialogRadius, transform.forward, out var hit, DialogMaxDistance, DialogCollisionLayerMask)) return;
         if (!hit.collider.CompareTag(Tags.Player)) return;
         var listener = hit.collider.GetComponent<PlayerChatSystem>();
         ReplayObject = listener ? new Action<string, Action>(listener!.GreetingReply) : null;
         if (thisCharacterDialogs.Count == 0) return;
         StartCoroutine(startGreeting(Random.Range(0, thisCharacterDialogs.Count)));
+    }
+
+    /// <summary>Room for the player's own collider around its position.</summary>
+    const float PlayerReach = 2f;
+    static Transform? _player;
+    static int _lookedForPlayer = -30;
+
+    bool PlayerOutOfReach()
+    {
+        float reach = DialogMaxDistance + DialogRadius + PlayerReach;
+        var here = transform.position;
+        if (Levels.PlayerVehicle.Current is { } vehicle && vehicle && (vehicle.transform.position - here).sqrMagnitude <= reach * reach) return false;
+        return PlayerAt() is { } player && (player - here).sqrMagnitude > reach * reach;
+    }
+
+    /// <summary>The player's position, its transform looked up again at most every 30 frames while missing; null without a player (then the sweep decides).</summary>
+    static Vector3? PlayerAt()
+    {
+        // A frame count below the last look is a new run (the count starts again).
+        if (!_player && (Time.frameCount - _lookedForPlayer >= 30 || Time.frameCount < _lookedForPlayer))
+        {
+            _lookedForPlayer = Time.frameCount;
+            _player = GameObject.FindWithTag(Tags.Player)?.transform;
+        }
+        return _player ? _player!.position : null;
     }
 
     public IEnumerator startGreeting(int DialogInt)

@@ -24,6 +24,7 @@ public sealed class SpeechBubble : Component
     public float TopMargin = 200f, EdgeMargin = 16f;
 
     CanvasGroup? _group;
+    Canvas? _canvas;
     string? _fitted;
 
     /// <summary>Whether the box is on screen this frame (false behind the camera or too far).</summary>
@@ -54,14 +55,20 @@ public sealed class SpeechBubble : Component
         if (show)
         {
             var world = Anchor!.position + Offset;
-            screen = cam!.WorldToScreenPoint(world);
-            show = screen.z > cam.nearClipPlane && (world - cam.transform.position).sqrMagnitude <= MaxDistance * MaxDistance;
+            // Distance first: a far box is hidden without projecting it.
+            show = (world - cam!.transform.position).sqrMagnitude <= MaxDistance * MaxDistance;
+            if (show)
+            {
+                screen = cam.WorldToScreenPoint(world);
+                show = screen.z > cam.nearClipPlane;
+            }
         }
         OnScreen = show;
-        if (_group) _group!.alpha = show ? 1f : 0f;
+        if (_group && _group!.alpha != (show ? 1f : 0f)) _group.alpha = show ? 1f : 0f;
         if (!show) return;
 
-        var canvas = GetComponentInParent<Canvas>();
+        if (!_canvas || !transform.IsChildOf(_canvas!.transform)) _canvas = GetComponentInParent<Canvas>();
+        var canvas = _canvas;
         float scale = canvas ? canvas!.rootCanvas.scaleFactor : 1f;
         if (scale <= 0f) scale = 1f;
         float w = rt!.sizeDelta.x, h = rt.sizeDelta.y;
@@ -69,7 +76,7 @@ public sealed class SpeechBubble : Component
         var p = new Vector2(screen.x / scale, screen.y / scale);
         p.x = Clamp(p.x, EdgeMargin + w * 0.5f, cw - EdgeMargin - w * 0.5f);
         p.y = Clamp(p.y, EdgeMargin, ch - TopMargin - h);
-        rt.anchoredPosition = p;
+        if (rt.anchoredPosition != p) rt.anchoredPosition = p;
     }
 
     static float Clamp(float v, float lo, float hi) => hi < lo ? (lo + hi) * 0.5f : Math.Clamp(v, lo, hi);

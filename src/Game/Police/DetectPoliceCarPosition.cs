@@ -25,14 +25,17 @@ public class DetectPoliceCarPosition : Component
 
     public IEnumerator RaduiusDetectionPlayer()
     {
+        var wait = new WaitForSeconds(0.25f); // one for the whole watch
         while (true)
         {
-            yield return new WaitForSeconds(0.25f);
+            yield return wait;
             var found = Physics.OverlapSphere(transform.position, detectionRadius, PoliceCarPosition, QueryTriggerInteraction.Collide);
+            // The names are built only when debug lines are kept: dozens of points answer every look.
+            bool log = Debug.MinimumLevel <= LogLevel.Debug;
             foreach (var c in found)
             {
                 SpawnPosition = c.transform;
-                Debug.LogDebug("Collider detected: " + c.gameObject.name);
+                if (log) Debug.LogDebug("Collider detected: " + c.gameObject.name);
             }
         }
     }

@@ -28,9 +28,10 @@ public class PoliceCarManager : Component
 
     public IEnumerator RaduiusDetectionPlayer()
     {
+        var wait = new WaitForSeconds(0.25f); // one for the whole watch
         while (true)
         {
-            yield return new WaitForSeconds(0.25f);
+            yield return wait;
             bool found = Physics.CheckSphere(transform.position, detectionRadius, playerLayer, QueryTriggerInteraction.Collide);
             if (found && onlyonerun == 0)
             {

@@ -422,6 +422,11 @@ public sealed class PlayerWeapons : Component, IItemSwitching
         if (follow.GetComponent<Camera>() is { } lens) lens.fieldOfView = _baseFov;
     }
 
-    bool HasParameter(string name) =>
-        _animator is { runtimeAnimatorController: { } c } && c.parameters.Any(p => p.name == name);
+    // Asked every frame: a plain loop, no query objects.
+    bool HasParameter(string name)
+    {
+        if (_animator is not { runtimeAnimatorController: { } c }) return false;
+        foreach (var p in c.parameters) if (p.name == name) return true;
+        return false;
+    }
 }

@@ -1,3 +1,6 @@
+using Ironyard.Engine.Tests.UI;
+using Ironyard.Tests.Physics.Wheels;
+
 namespace Ironyard.Engine.Tests.PhysicsWorld;
 
 /// <summary>
@@ -44,5 +47,64 @@ public class SteadyStateAllocationTests
         // Contact pairs and trigger records made afresh cost hundreds of bytes a step.
         Assert.True(bytes / 200 < 16, $"{bytes / 200} bytes a step");
         Assert.All(boxes, b => Assert.True(b.position.y < 0.6f));
+    }
+
+    [Fact]
+    public void Steps_of_a_car_resting_on_its_wheels_allocate_next_to_nothing()
+    {
+        using var h = new EngineHarness(dt: 0.02f);
+        TestCar.Ground();
+        var car = TestCar.Build(new Vector3(0f, 0.6f, 0f));
+        h.Advance(2f);
+        long bytes = Allocated(() => h.Step(), 200);
+        // The wheels share the body's mass every step: scratch made afresh costs hundreds of bytes a car.
+        Assert.True(bytes / 200 < 16, $"{bytes / 200} bytes a step");
+        Assert.All(car.Wheels, w => Assert.True(w.isGrounded));
+        Assert.Equal(car.Body.mass, car.Wheels.Sum(w => w.sprungMass), 1);
+    }
+
+    sealed class Poke { }
+
+    sealed class HitCounter : Component
+    {
+        public int Hits;
+        public Poke? Last;
+        void OnPoked(Poke poke) { Hits++; Last = poke; }
+    }
+
+    [Fact]
+    public void A_message_to_an_object_costs_only_its_argument_array()
+    {
+        using var h = new EngineHarness();
+        var go = new GameObject("Walker");
+        go.AddComponent<BoxCollider>();
+        var counter = go.AddComponent<HitCounter>();
+        go.AddComponent<HitCounter>();
+        h.Step();
+        var hit = new Poke();
+        long bytes = Allocated(() => go.SendMessage("OnPoked", hit), 200);
+        // A controller sends one per hit per move: a component snapshot and parameter lists made afresh cost far more.
+        Assert.True(bytes / 200 <= 2 * 32, $"{bytes / 200} bytes a message");
+        Assert.Equal(201, counter.Hits);
+        Assert.Same(hit, counter.Last);
+    }
+
+    [Fact]
+    public void Laying_out_and_hit_testing_a_settled_interface_allocates_nothing()
+    {
+        using var ui = new UiFixture();
+        for (int i = 0; i < 3; i++)
+        {
+            var c = i == 0 ? ui.Canvas : ui.NewCanvas("Canvas" + i, 2 - i);
+            UiFixture.Box("Box" + i, c.transform, new Vector2(100f * i, 0f), new Vector2(200f, 200f));
+        }
+        ui.H.Step();
+        var hits = new List<RaycastResult>();
+        long bytes = Allocated(() =>
+        {
+            UiSystem.UpdateLayout();
+            UiSystem.RaycastAll(new Vector2(960f, 540f), hits);
+        }, 200);
+        Assert.Equal(0, bytes);
     }
 }

@@ -147,6 +147,35 @@ public class ChatTests : IDisposable
     }
 
     [Theory]
+    [InlineData(10.5f, true)]  // the player's near side within the sweep plus its radius
+    [InlineData(30f, false)]   // far down the street
+    public void A_greeter_greets_a_player_in_reach_and_looks_for_one_far_off_without_allocating(float distance, bool greeted)
+    {
+        var npc = Npc(new Vector3(0f, 0f, distance), 180f, Lines(DialogsType.Greeting, ("Hello", "Hi")));
+        Player(Vector3.zero, 0f, Conversation);
+        _h.Step();
+        _h.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100 && !npc.thisCharacterState.isTalking; i++) _h.Step();
+        long perStep = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        Assert.Equal(greeted, npc.thisCharacterState.isTalking);
+        // Every greeter looks every frame: a sweep for a player who is far off would cost each of them every frame.
+        if (!greeted) Assert.True(perStep < 16, $"{perStep} bytes a step");
+    }
+
+    [Fact]
+    public void A_player_walking_up_from_far_off_is_greeted()
+    {
+        var npc = Npc(new Vector3(0f, 0f, 40f), 180f, Lines(DialogsType.Greeting, ("Hello", "Hi")));
+        var player = Player(Vector3.zero, 0f, Conversation);
+        _h.Advance(1f);
+        Assert.False(npc.thisCharacterState.isTalking);
+        player.transform.position = new Vector3(0f, 0f, 34f);
+        _h.Advance(0.2f);
+        Assert.True(npc.thisCharacterState.isTalking);
+    }
+
+    [Theory]
     [InlineData(DialogsType.NormalConversation)]
     [InlineData(DialogsType.Fight)]
     public void An_npc_offering_a_conversation_or_a_fight_never_greets(DialogsType offers)
