@@ -13,7 +13,7 @@ public static class HazardPrefabs
     public enum Prop { Cone, Barrel, RedBarrel, Crate, Chair, NewsStand, BinBlue, BinGreen, BinRed, BinYellow }
 
     /// <summary>Masses stay under the traffic's light-body limit: a car shoves a prop aside and drives on.</summary>
-    static (Mesh Mesh, Vector3 Size, float Mass) Spec(Prop p) => p switch
+    static (Mesh Mesh, Vector3 Size, float Mass) Shape(Prop p) => p switch
     {
         Prop.Cone => (HazardModels.Cone, new Vector3(0.38f, 0.67f, 0.38f), 3f),
         Prop.Barrel => (HazardModels.Barrel(HazardModels.BarrelBlue), new Vector3(0.58f, 0.9f, 0.58f), 30f),
@@ -33,7 +33,7 @@ public static class HazardPrefabs
     /// <summary>Builds a knock-over prop of <paramref name="kind"/> with its feet at <paramref name="at"/>.</summary>
     public static GameObject Place(Prop kind, Vector3 at, float yaw, Transform? parent)
     {
-        var (mesh, size, mass) = Spec(kind);
+        var (mesh, size, mass) = Shape(kind);
         var go = new GameObject(kind.ToString());
         go.SetActive(false);
         if (parent is not null) go.transform.SetParent(parent, false);
@@ -178,21 +178,8 @@ public static class HazardPrefabs
         rb.freezeRotation = true;
         rb.mass = 0.5f;
         root.AddComponent<SphereCollider>().radius = 0.22f;
-        var ball = new GameObject("Ball");
-        ball.transform.SetParent(root.transform, false);
-        ball.AddComponent<MeshFilter>().sharedMesh = HazardModels.Ball("FireBall", Color.white, 0.22f);
-        ball.AddComponent<MeshRenderer>().sharedMaterial = HazardModels.FireGlow;
-        var trail = root.AddComponent<ParticleEmitter>();
-        trail.material = HazardModels.Sparks;
-        trail.rate = 45f;
-        trail.lifetime = 0.45f;
-        trail.speed = 0.6f;
-        trail.spread = 180f;
-        trail.startSize = 0.35f;
-        trail.endSize = 0.05f;
-        trail.startColor = new Color(1f, 0.75f, 0.25f, 0.9f);
-        trail.endColor = new Color(0.9f, 0.2f, 0.05f, 0f);
-        trail.gravity = new Vector3(0f, 1.2f, 0f);
+        var ball = GlowBall(root.transform, "Ball", "FireBall", 0.22f, HazardModels.FireGlow);
+        var trail = Sparks(root, 45f, 0.45f, 0.6f, 0.35f, 0.05f, new Color(1f, 0.75f, 0.25f, 0.9f), new Color(0.9f, 0.2f, 0.05f, 0f), new Vector3(0f, 1.2f, 0f));
 
         var fire = root.AddComponent<FireBallHandler>();
         fire.zSpeed = 3f;
@@ -203,28 +190,42 @@ public static class HazardPrefabs
         fire.Explosion = Explosion(root.transform).transform;
     });
 
+    /// <summary>A sparks emitter on <paramref name="go"/>, spraying every way.</summary>
+    static ParticleEmitter Sparks(GameObject go, float rate, float lifetime, float speed, float startSize, float endSize, Color from, Color to, Vector3 gravity)
+    {
+        var e = go.AddComponent<ParticleEmitter>();
+        e.material = HazardModels.Sparks;
+        e.rate = rate;
+        e.lifetime = lifetime;
+        e.speed = speed;
+        e.spread = 180f;
+        e.startSize = startSize;
+        e.endSize = endSize;
+        e.startColor = from;
+        e.endColor = to;
+        e.gravity = gravity;
+        return e;
+    }
+
+    /// <summary>A glowing ball child of <paramref name="parent"/>.</summary>
+    static GameObject GlowBall(Transform parent, string name, string mesh, float radius, Material material)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.AddComponent<MeshFilter>().sharedMesh = HazardModels.Ball(mesh, Color.white, radius);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
     /// <summary>The burst's look, an inactive template under <paramref name="parent"/>: sparks and a swelling flash.</summary>
     public static GameObject Explosion(Transform? parent)
     {
         var go = new GameObject("Explosion");
         go.SetActive(false);
         if (parent is not null) go.transform.SetParent(parent, false);
-        var sparks = go.AddComponent<ParticleEmitter>();
-        sparks.material = HazardModels.Sparks;
-        sparks.rate = 0f;
-        sparks.lifetime = 0.8f;
-        sparks.speed = 5f;
-        sparks.spread = 180f;
-        sparks.startSize = 0.5f;
-        sparks.endSize = 0.1f;
-        sparks.startColor = new Color(1f, 0.8f, 0.3f, 1f);
-        sparks.endColor = new Color(0.8f, 0.15f, 0.05f, 0f);
-        sparks.gravity = new Vector3(0f, -3f, 0f);
+        var sparks = Sparks(go, 0f, 0.8f, 5f, 0.5f, 0.1f, new Color(1f, 0.8f, 0.3f, 1f), new Color(0.8f, 0.15f, 0.05f, 0f), new Vector3(0f, -3f, 0f));
         sparks.maxParticles = 60;
-        var flash = new GameObject("Flash");
-        flash.transform.SetParent(go.transform, false);
-        flash.AddComponent<MeshFilter>().sharedMesh = HazardModels.Ball("Flash", Color.white, 0.5f);
-        flash.AddComponent<MeshRenderer>().sharedMaterial = HazardModels.Flash;
+        var flash = GlowBall(go.transform, "Flash", "Flash", 0.5f, HazardModels.Flash);
         var burst = go.AddComponent<ExplosionBurst>();
         burst.sparks = sparks;
         burst.flash = flash.transform;
@@ -242,21 +243,8 @@ public static class HazardPrefabs
         var sphere = root.AddComponent<SphereCollider>();
         sphere.radius = 0.5f;
         sphere.isTrigger = true;
-        var ball = new GameObject("Ball");
-        ball.transform.SetParent(root.transform, false);
-        ball.AddComponent<MeshFilter>().sharedMesh = HazardModels.Ball("SpiritBomb", Color.white, 0.4f);
-        ball.AddComponent<MeshRenderer>().sharedMaterial = HazardModels.SpiritGlow;
-        var glow = root.AddComponent<ParticleEmitter>();
-        glow.material = HazardModels.Sparks;
-        glow.rate = 30f;
-        glow.lifetime = 0.6f;
-        glow.speed = 0.8f;
-        glow.spread = 180f;
-        glow.startSize = 0.5f;
-        glow.endSize = 0.1f;
-        glow.startColor = new Color(0.6f, 0.9f, 1f, 0.8f);
-        glow.endColor = new Color(0.3f, 0.4f, 1f, 0f);
-        glow.gravity = Vector3.zero;
+        var ball = GlowBall(root.transform, "Ball", "SpiritBomb", 0.4f, HazardModels.SpiritGlow);
+        var glow = Sparks(root, 30f, 0.6f, 0.8f, 0.5f, 0.1f, new Color(0.6f, 0.9f, 1f, 0.8f), new Color(0.3f, 0.4f, 1f, 0f), Vector3.zero);
 
         var bomb = root.AddComponent<SpiritBombHandler>();
         bomb.zSpeed = 2f;

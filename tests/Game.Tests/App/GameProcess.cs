@@ -1,10 +1,44 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Ironyard.Engine.Sqlite;
+using Ironyard.Game.Data;
+using Ironyard.Game.Flow;
 
 namespace Ironyard.Game.Tests.App;
 
 /// <summary>Starts the game executable (or a wrapper such as xvfb-run) and collects what it printed.</summary>
 internal static class GameProcess
 {
+    /// <summary>The three store items the levels ask for, as the record's owned-items text holds them.</summary>
+    public const string LevelItems = "{\"StoreItem\":[{\"ID\":\"Lockpick\",\"isBought\":true},{\"ID\":\"Rope\",\"isBought\":true},{\"ID\":\"Flashlight\",\"isBought\":true}],\"PlayerSelectionItems\":[]}";
+
+    /// <summary>A short first run writes a fresh record into the folder; the test then moves it on as play would.</summary>
+    public static void SeedRecord(string dataDir, Action<JsonNode> change)
+    {
+        var (code, stdout, stderr) = RunApp(new[] { "--headless", "--frames", "30", "--data-dir", dataDir });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using var store = SqlitePreferenceStore.Open(dataDir);
+        Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
+        var record = JsonNode.Parse(text!)!;
+        change(record);
+        store.SetString(PrefKeys.GameData, record.ToJsonString());
+    }
+
+    /// <summary>The record's progress entry of one mode.</summary>
+    public static JsonNode LevelsOf(JsonNode record, Modes mode) =>
+        record["PlayerLevelsList"]!.AsArray().Single(l => (int)l!["LevelMode"]! == (int)mode)!;
+
+    /// <summary>Plays one of tests/scripts headless at the fixed step and seed the scripts are written for; a failed line fails the test.</summary>
+    public static void PlayScript(string dataDir, string script)
+    {
+        var (code, stdout, stderr) = RunApp(new[]
+        {
+            "--headless", "--fixed-dt", "0.02", "--seed", "1",
+            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", script), "--data-dir", dataDir,
+        });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+    }
+
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll");
 
     public static ProcessStartInfo StartInfo(string program, IEnumerable<string> args)

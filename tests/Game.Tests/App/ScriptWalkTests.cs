@@ -44,16 +44,11 @@ public class ScriptWalkTests : IDisposable
     {
         // A record with the jail story at its third level, the first played in the city: a fresh
         // run writes the record, then its jail entry is moved on as winning two levels would.
-        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        GameProcess.SeedRecord(_dir.FullName, record =>
         {
-            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
-            var record = JsonNode.Parse(text!)!;
-            var jail = record["PlayerLevelsList"]!.AsArray().Single(l => (int)l!["LevelMode"]! == (int)Modes.Jail)!;
+            var jail = GameProcess.LevelsOf(record, Modes.Jail);
             jail["Level"] = 2;
-            store.SetString(PrefKeys.GameData, record.ToJsonString());
-        }
+        });
 
         Play("city-tour.txt");
         var log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
@@ -71,18 +66,13 @@ public class ScriptWalkTests : IDisposable
     {
         // Free roaming open at its fourth level ("Round Trip"), the store items the levels ask for,
         // and no traffic, so the scripted route is the same every run.
-        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        GameProcess.SeedRecord(_dir.FullName, record =>
         {
-            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
-            var record = JsonNode.Parse(text!)!;
             record["modeSelection"] = new JsonArray("1", "2", "3");
-            var free = record["PlayerLevelsList"]!.AsArray().Single(l => (int)l!["LevelMode"]! == (int)Modes.Free)!;
+            var free = GameProcess.LevelsOf(record, Modes.Free);
             free["Level"] = 3;
-            record["InventoryData"] = "{\"StoreItem\":[{\"ID\":\"Lockpick\",\"isBought\":true},{\"ID\":\"Rope\",\"isBought\":true},{\"ID\":\"Flashlight\",\"isBought\":true}],\"PlayerSelectionItems\":[]}";
-            store.SetString(PrefKeys.GameData, record.ToJsonString());
-        }
+            record["InventoryData"] = GameProcess.LevelItems;
+        });
         File.WriteAllText(Path.Combine(_dir.FullName, "settings.json"), "{\"city\":{\"cars\":0,\"pedestrians\":20}}");
 
         Play("ride.txt");

@@ -21,26 +21,16 @@ public class FightScriptTests : IDisposable
     {
         // The city story open at "Street Fight" (its fourth level), the items the levels ask for,
         // and no traffic, so the walk to the stunt park is the same every run.
-        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        GameProcess.SeedRecord(_dir.FullName, record =>
         {
-            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
-            var record = JsonNode.Parse(text!)!;
             record["modeSelection"] = new JsonArray("1", "2", "3");
-            var city = record["PlayerLevelsList"]!.AsArray().Single(l => (int)l!["LevelMode"]! == (int)Modes.city)!;
+            var city = GameProcess.LevelsOf(record, Modes.city);
             city["Level"] = 3;
-            record["InventoryData"] = "{\"StoreItem\":[{\"ID\":\"Lockpick\",\"isBought\":true},{\"ID\":\"Rope\",\"isBought\":true},{\"ID\":\"Flashlight\",\"isBought\":true}],\"PlayerSelectionItems\":[]}";
-            store.SetString(PrefKeys.GameData, record.ToJsonString());
-        }
+            record["InventoryData"] = GameProcess.LevelItems;
+        });
         File.WriteAllText(Path.Combine(_dir.FullName, "settings.json"), "{\"city\":{\"cars\":0,\"pedestrians\":20}}");
 
-        (code, stdout, stderr) = GameProcess.RunApp(new[]
-        {
-            "--headless", "--fixed-dt", "0.02", "--seed", "1",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "fight.txt"), "--data-dir", _dir.FullName,
-        });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        GameProcess.PlayScript(_dir.FullName, "fight.txt");
 
         var log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
         foreach (var member in new[] { "GangMember1", "GangMember2", "GangMember3" })

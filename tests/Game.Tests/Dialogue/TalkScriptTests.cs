@@ -20,22 +20,12 @@ public class TalkScriptTests : IDisposable
     public void The_talk_walk_is_greeted_at_the_shop_door_and_talks_the_keeper_through_the_first_city_task()
     {
         // A fresh record with the city mode opened, as winning the jail story would leave it.
-        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        GameProcess.SeedRecord(_dir.FullName, record =>
         {
-            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
-            var record = JsonNode.Parse(text!)!;
             record["modeSelection"] = new JsonArray("1", "2");
-            store.SetString(PrefKeys.GameData, record.ToJsonString());
-        }
-
-        (code, stdout, stderr) = GameProcess.RunApp(new[]
-        {
-            "--headless", "--fixed-dt", "0.02", "--seed", "1",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "talk.txt"), "--data-dir", _dir.FullName,
         });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+
+        GameProcess.PlayScript(_dir.FullName, "talk.txt");
 
         var log = File.ReadAllLines(Path.Combine(_dir.FullName, "player.log"));
         // The keeper answers every line of the player's conversation, in order, and only once each:

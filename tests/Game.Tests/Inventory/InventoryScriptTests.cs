@@ -20,17 +20,12 @@ public class InventoryScriptTests : IDisposable
     public void The_walk_picks_up_the_radio_drags_it_into_the_stash_and_buys_at_the_computer()
     {
         // A fresh run writes the record; the city story is then opened in it.
-        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        GameProcess.SeedRecord(_dir.FullName, record =>
         {
-            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
-            var record = JsonNode.Parse(text!)!;
             record["modeSelection"] = new JsonArray("1", "2");
-            store.SetString(PrefKeys.GameData, record.ToJsonString());
-        }
+        });
 
-        (code, stdout, stderr) = GameProcess.RunApp(new[]
+        var (code, stdout, stderr) = GameProcess.RunApp(new[]
         {
             "--headless", "--fixed-dt", "0.02", "--seed", "1", "--width", "1280", "--height", "720",
             "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "meta-inventory.txt"), "--data-dir", _dir.FullName,

@@ -34,7 +34,7 @@ public class PoliceScriptTests : IDisposable
             Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
             var record = JsonNode.Parse(text!)!;
             record["modeSelection"] = new JsonArray("1", "2");
-            record["InventoryData"] = "{\"StoreItem\":[{\"ID\":\"Lockpick\",\"isBought\":true},{\"ID\":\"Rope\",\"isBought\":true},{\"ID\":\"Flashlight\",\"isBought\":true}],\"PlayerSelectionItems\":[]}";
+            record["InventoryData"] = GameProcess.LevelItems;
             store.SetString(PrefKeys.GameData, record.ToJsonString());
             store.SetString(PrefKeys.Level(Modes.city), "4");
         }

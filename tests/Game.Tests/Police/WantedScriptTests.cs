@@ -37,7 +37,7 @@ public class WantedScriptTests : IDisposable
             Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
             var record = JsonNode.Parse(text!)!;
             record["modeSelection"] = new JsonArray("1", "2", "3");
-            var free = record["PlayerLevelsList"]!.AsArray().Single(l => (int)l!["LevelMode"]! == (int)Modes.Free)!;
+            var free = GameProcess.LevelsOf(record, Modes.Free);
             free["Level"] = 0;
             store.SetString(PrefKeys.GameData, record.ToJsonString());
         }
@@ -48,12 +48,7 @@ public class WantedScriptTests : IDisposable
     public void Four_shots_in_the_street_bring_two_warnings_then_two_stars_and_losing_the_police_takes_a_star_back()
     {
         Seed(_dir.FullName);
-        var (code, stdout, stderr) = GameProcess.RunApp(new[]
-        {
-            "--headless", "--fixed-dt", "0.02", "--seed", "1",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "wanted.txt"), "--data-dir", _dir.FullName,
-        });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        GameProcess.PlayScript(_dir.FullName, "wanted.txt");
         var lines = File.ReadAllLines(Path.Combine(_dir.FullName, "player.log"));
         int Index(string text) => Array.FindIndex(lines, l => l.Contains(text, StringComparison.Ordinal));
         // In order: two warnings, then the stars.

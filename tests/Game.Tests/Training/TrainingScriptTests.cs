@@ -20,22 +20,12 @@ public sealed class TrainingScriptTests : IDisposable
     public void Training_1_level_1_is_won_through_the_training_screen_and_the_pistol()
     {
         // A record with the training mode open (as the jail story's fourth win leaves it).
-        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        GameProcess.SeedRecord(_dir.FullName, record =>
         {
-            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
-            var record = JsonNode.Parse(text!)!;
             record["modeSelection"] = new JsonArray("1", "2", "3", "5");
-            store.SetString(PrefKeys.GameData, record.ToJsonString());
-        }
-
-        (code, stdout, stderr) = GameProcess.RunApp(new[]
-        {
-            "--headless", "--fixed-dt", "0.02", "--seed", "1",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "meta-training.txt"), "--data-dir", _dir.FullName,
         });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+
+        GameProcess.PlayScript(_dir.FullName, "meta-training.txt");
 
         var log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
         foreach (var target in new[] { "Target1-1", "Target1-2", "Target1-3", "Target2-1", "Target2-2", "Target2-3" })

@@ -15,12 +15,7 @@ public class MetaTutorialScriptTests : IDisposable
     [Fact]
     public void The_script_earns_coins_by_an_ad_chip_and_goes_through_the_first_level_tutorial()
     {
-        var (code, stdout, stderr) = GameProcess.RunApp(new[]
-        {
-            "--headless", "--fixed-dt", "0.02", "--seed", "1",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "meta-tutorial.txt"), "--data-dir", _dir.FullName,
-        });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        GameProcess.PlayScript(_dir.FullName, "meta-tutorial.txt");
         var log = File.ReadAllLines(Path.Combine(_dir.FullName, "player.log"));
         Assert.Single(log, l => l.Contains("Reward granted: rewarded unit"));
         var panels = log.Where(l => l.Contains("Tutorial: panel")).Select(l => l[(l.IndexOf("Tutorial: panel") + 16)..]).ToArray();
