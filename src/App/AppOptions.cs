@@ -35,6 +35,8 @@ public sealed class AppOptions
     public const int ExitUsage = 2;
     public const int ExitDataFolderBusy = 3;
     public const int ExitNoDisplay = 4;
+    /// <summary>An unhandled exception ended the game; its report is under crashes/ in the data folder.</summary>
+    public const int ExitCrash = 5;
 
     static bool TryParseScene(string text, out int index)
     {
@@ -44,6 +46,7 @@ public sealed class AppOptions
             case "sandbox": index = Ironyard.Content.Sandbox.SandboxScene.BuildIndex; return true;
             case "garage": index = Ironyard.Content.Vehicles.GarageScene.BuildIndex; return true;
             case "riding": index = Ironyard.Content.GameContent.RidingBuildIndex; return true;
+            case "crash-test": index = Crash.CrashTestScene.BuildIndex; return true;
         }
         return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out index);
     }

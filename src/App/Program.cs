@@ -23,6 +23,7 @@ public static class Program
         // like any other bad flag: before a window, a lock or a file.
         Debug.MinimumLevel = options.LogLevel;
         GameContent.Install();
+        if (options.SceneIndex == Crash.CrashTestScene.BuildIndex) Crash.CrashTestScene.Register();
         if (!SceneManager.HasScene(options.SceneIndex))
         {
             Console.Error.WriteLine($"ironyard: --scene {options.SceneIndex} is not a scene of the game; use menu, sandbox, garage, riding or one of the build indices {string.Join(", ", SceneIndices())}.");
@@ -70,8 +71,7 @@ public static class Program
             Application.persistentDataPath = folder;
             Debug.MinimumLevel = options.LogLevel;
             Debug.OpenFile(Path.Combine(folder, "player.log"));
-            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-                Debug.LogError($"Unhandled exception: {e.ExceptionObject}");
+            Crash.CrashGuard.Install(folder, held);
 
             SqlitePreferenceStore? store = null;
             try
@@ -79,12 +79,12 @@ public static class Program
                 store = SqlitePreferenceStore.Open(folder);
                 PlayerPrefs.Store = store;
                 Debug.Log($"Ironyard {Application.version} starting; data folder {folder}.");
-                return RunGame(options);
+                Crash.CrashNotice.Install(folder);
+                return Crash.CrashGuard.AfterLoop(RunGame(options));
             }
             catch (Exception e)
             {
-                Debug.LogError($"Fatal: {e}");
-                return AppOptions.ExitFailure;
+                return Crash.CrashGuard.Crashed(e);
             }
             finally
             {
@@ -93,6 +93,7 @@ public static class Program
                 PlayerPrefs.Store = new MemoryPreferenceStore();
                 Debug.Log("Ironyard stopped.");
                 Debug.CloseFile();
+                Crash.CrashGuard.Finished();
             }
         }
     }

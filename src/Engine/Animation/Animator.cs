@@ -634,7 +634,7 @@ public sealed class Animator : Component
         foreach (var b in run.behaviours)
         {
             try { call(b, this, info, l.index); }
-            catch (Exception e) when (!Runtime.RethrowExceptions)
+            catch (Exception e) when (Runtime.Swallows(e))
             {
                 Debug.LogError($"{e.GetType().Name} in {b.GetType().Name} (state '{run.def.name}' on '{name}'): {e.Message} | {e.StackTrace}");
             }
@@ -734,7 +734,7 @@ internal sealed class AnimationSystem : IEngineSystem
         {
             if (!a.registered || !a.IsAlive) continue;
             try { a.Tick(); }
-            catch (Exception e) when (!Runtime.RethrowExceptions)
+            catch (Exception e) when (Runtime.Swallows(e))
             {
                 Debug.LogError($"{e.GetType().Name} in Animator on '{a.name}': {e.Message} | {e.StackTrace}");
             }

@@ -23,7 +23,7 @@ public sealed class Prefab
         {
             var root = new GameObject(name + "(Clone)");
             try { _build(root); }
-            catch (Exception e) when (!Runtime.RethrowExceptions)
+            catch (Exception e) when (Runtime.Swallows(e))
             {
                 Debug.LogError($"Building prefab '{name}' failed: {e.GetType().Name}: {e.Message} | {e.StackTrace}");
             }

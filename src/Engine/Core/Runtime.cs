@@ -43,9 +43,13 @@ public static class Runtime
 
     /// <summary>
     /// When true, an exception thrown by a component callback is rethrown instead of logged;
-    /// tests turn it on so a faulty component fails the test that exercised it.
+    /// tests turn it on so a faulty component fails the test that exercised it. A
+    /// <see cref="FatalEngineException"/> is never swallowed: it ends the frame loop.
     /// </summary>
     public static bool RethrowExceptions { get; set; }
+
+    /// <summary>Whether a callback's exception is logged and play goes on (see <see cref="RethrowExceptions"/>).</summary>
+    public static bool Swallows(Exception e) => !RethrowExceptions && e is not FatalEngineException;
 
     public static int ObjectCount => Objects.Count(o => !o.destroyed);
 
@@ -429,7 +433,7 @@ public static class Runtime
     internal static void Guard(Component c, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception e) when (!RethrowExceptions)
+        catch (Exception e) when (Swallows(e))
         {
             Debug.LogError($"{e.GetType().Name} in {c.GetType().Name} on '{c.name}': {e.Message} | {e.StackTrace}");
         }
@@ -438,7 +442,7 @@ public static class Runtime
     static void GuardSystem(IEngineSystem s, float dt, Action<IEngineSystem, float> call)
     {
         try { call(s, dt); }
-        catch (Exception e) when (!RethrowExceptions)
+        catch (Exception e) when (Swallows(e))
         {
             Debug.LogError($"{e.GetType().Name} in {s.GetType().Name}: {e.Message} | {e.StackTrace}");
         }

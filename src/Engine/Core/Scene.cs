@@ -74,7 +74,7 @@ public class AsyncOperation : YieldInstruction
         var handlers = _completed;
         _completed = null;
         try { handlers?.Invoke(this); }
-        catch (Exception e) when (!Runtime.RethrowExceptions) { Debug.LogException(e); }
+        catch (Exception e) when (Runtime.Swallows(e)) { Debug.LogException(e); }
     }
 
     internal static void TickAll()

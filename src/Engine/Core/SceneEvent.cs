@@ -25,7 +25,7 @@ public abstract class SceneEventBase<TAction> : ISceneEvent where TAction : Dele
         {
             // One faulty listener must not keep the others from hearing the event.
             try { invoke(l); }
-            catch (Exception e) when (!Runtime.RethrowExceptions)
+            catch (Exception e) when (Runtime.Swallows(e))
             {
                 Debug.LogError($"{e.GetType().Name} in a scene event listener ({l.Method.DeclaringType?.Name}.{l.Method.Name}): {e.Message} | {e.StackTrace}");
             }

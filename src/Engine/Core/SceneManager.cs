@@ -200,7 +200,7 @@ public static class SceneManager
         _building = scene;
         Runtime.SuspendAwake();
         try { entry.build(scene); }
-        catch (Exception e) when (!Runtime.RethrowExceptions)
+        catch (Exception e) when (Runtime.Swallows(e))
         {
             Debug.LogError($"Building scene '{entry.name}' failed: {e.GetType().Name}: {e.Message} | {e.StackTrace}");
         }
@@ -211,7 +211,7 @@ public static class SceneManager
         }
         Debug.LogDebug($"Scene '{entry.name}' (#{entry.index}) loaded ({mode}).");
         try { sceneLoaded?.Invoke(scene, mode); }
-        catch (Exception e) when (!Runtime.RethrowExceptions) { Debug.LogException(e); }
+        catch (Exception e) when (Runtime.Swallows(e)) { Debug.LogException(e); }
     }
 
     static void Unload(Scene scene)
@@ -227,12 +227,12 @@ public static class SceneManager
             if (next is not null) { _active = next; RaiseActiveChanged(scene, next); }
         }
         try { sceneUnloaded?.Invoke(scene); }
-        catch (Exception e) when (!Runtime.RethrowExceptions) { Debug.LogException(e); }
+        catch (Exception e) when (Runtime.Swallows(e)) { Debug.LogException(e); }
     }
 
     static void RaiseActiveChanged(Scene old, Scene now)
     {
         try { activeSceneChanged?.Invoke(old, now); }
-        catch (Exception e) when (!Runtime.RethrowExceptions) { Debug.LogException(e); }
+        catch (Exception e) when (Runtime.Swallows(e)) { Debug.LogException(e); }
     }
 }

@@ -81,7 +81,7 @@ internal static class Scheduler
             var top = co.stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
-            catch (Exception e) when (!Runtime.RethrowExceptions)
+            catch (Exception e) when (Runtime.Swallows(e))
             {
                 Debug.LogError($"{e.GetType().Name} in a routine of {co.owner.GetType().Name} on '{co.owner.name}': {e.Message} | {e.StackTrace}");
                 co.done = true;
@@ -181,7 +181,7 @@ internal static class Scheduler
             {
                 if (r.stack.Pop() is not IDisposable d) continue;
                 try { d.Dispose(); }
-                catch (Exception e) when (!Runtime.RethrowExceptions)
+                catch (Exception e) when (Runtime.Swallows(e))
                 {
                     Debug.LogError($"{e.GetType().Name} ending a routine of {r.owner.GetType().Name}: {e.Message} | {e.StackTrace}");
                 }
@@ -207,7 +207,7 @@ internal static class Scheduler
                 default: return false; // end-of-frame and fixed-step waits have passes of their own
             }
         }
-        catch (Exception e) when (!Runtime.RethrowExceptions)
+        catch (Exception e) when (Runtime.Swallows(e))
         {
             Debug.LogError($"{e.GetType().Name} in a wait condition of {co.owner.GetType().Name}: {e.Message}");
             co.done = true;
@@ -283,7 +283,7 @@ internal static class Scheduler
             if (e.repeat > 0f) e.due += e.repeat;
             else e.cancelled = true;
             try { e.call(); }
-            catch (Exception ex) when (!Runtime.RethrowExceptions)
+            catch (Exception ex) when (Runtime.Swallows(ex))
             {
                 Debug.LogError($"{ex.GetType().Name} in delayed call '{e.name}' of {e.owner.GetType().Name}: {ex.Message} | {ex.StackTrace}");
             }
@@ -377,7 +377,7 @@ internal static class Messages
                 var result = m.Invoke(c, args);
                 if (result is IEnumerator routine) c.StartCoroutine(routine);
             }
-            catch (TargetInvocationException e) when (!Runtime.RethrowExceptions)
+            catch (TargetInvocationException e) when (Runtime.Swallows(e.InnerException ?? e))
             {
                 var inner = e.InnerException ?? e;
                 Debug.LogError($"{inner.GetType().Name} in message '{name}' to {c.GetType().Name} on '{go.name}': {inner.Message} | {inner.StackTrace}");

@@ -14,6 +14,12 @@ public static class Debug
     static StreamWriter? _file;
     static readonly List<Action<LogLevel, string>> Listeners = new();
 
+    /// <summary>How many of the latest lines <see cref="RecentLines"/> keeps (a crash report's log).</summary>
+    public const int RecentCapacity = 500;
+    static readonly string[] Recent = new string[RecentCapacity];
+    static int _recentNext;
+    static int _recentCount;
+
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Console echo; tests switch it off to keep their output readable.</summary>
@@ -64,6 +70,28 @@ public static class Debug
         }
     }
 
+    /// <summary>The latest lines that passed the level filter, oldest first, as the log file has them.</summary>
+    public static string[] RecentLines()
+    {
+        lock (Gate)
+        {
+            var lines = new string[_recentCount];
+            int first = (_recentNext - _recentCount + RecentCapacity) % RecentCapacity;
+            for (int i = 0; i < _recentCount; i++) lines[i] = Recent[(first + i) % RecentCapacity];
+            return lines;
+        }
+    }
+
+    /// <summary>Forgets the kept lines (tests).</summary>
+    public static void ClearRecentLines()
+    {
+        lock (Gate)
+        {
+            Array.Clear(Recent);
+            _recentNext = _recentCount = 0;
+        }
+    }
+
     public static bool TryParseLevel(string text, out LogLevel level) =>
         Enum.TryParse(text, ignoreCase: true, out level) && Enum.IsDefined(level);
 
@@ -81,6 +109,9 @@ public static class Debug
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);
             }
+            Recent[_recentNext] = line;
+            _recentNext = (_recentNext + 1) % RecentCapacity;
+            if (_recentCount < RecentCapacity) _recentCount++;
             try { _file?.WriteLine(line); }
             catch (IOException) { /* a full disk must not stop the game */ }
             listeners = Listeners.ToArray();

@@ -136,7 +136,7 @@ internal sealed class NoticeQueue
     static void Guard(Action call, string what)
     {
         try { call(); }
-        catch (Exception e) when (!Runtime.RethrowExceptions)
+        catch (Exception e) when (Runtime.Swallows(e))
         {
             Debug.LogError($"{e.GetType().Name} in a handler of {what}: {e.Message} | {e.StackTrace}");
         }

@@ -199,7 +199,7 @@ public sealed class Tweener
             _track?.Apply(eased);
             _onUpdate?.Invoke(eased);
         }
-        catch (Exception e) when (!Runtime.RethrowExceptions)
+        catch (Exception e) when (Runtime.Swallows(e))
         {
             // A value callback that throws ends its own tween, not the others.
             isAlive = false;
@@ -211,7 +211,7 @@ public sealed class Tweener
     {
         if (callback is null) return;
         try { callback(); }
-        catch (Exception e) when (!Runtime.RethrowExceptions)
+        catch (Exception e) when (Runtime.Swallows(e))
         {
             Debug.LogError($"{e.GetType().Name} in a tween callback{(owner is not null ? $" on '{owner.name}'" : "")}: {e.Message} | {e.StackTrace}");
         }

@@ -125,7 +125,7 @@ public static class ExecuteEvents
             if (c is not T handler || !c.isActiveAndEnabled) continue;
             any = true;
             try { functor(handler, eventData); }
-            catch (Exception e) when (!Runtime.RethrowExceptions)
+            catch (Exception e) when (Runtime.Swallows(e))
             {
                 Debug.LogError($"{e.GetType().Name} in {c.GetType().Name}.{typeof(T).Name} on '{c.name}': {e.Message} | {e.StackTrace}");
             }

@@ -251,7 +251,7 @@ public static class UiSystem
                     current = e.Clip;
                 }
                 try { e.Graphic.Draw(ctx, e.Alpha); }
-                catch (Exception ex) when (!Runtime.RethrowExceptions)
+                catch (Exception ex) when (Runtime.Swallows(ex))
                 {
                     Debug.LogError($"{ex.GetType().Name} drawing {e.Graphic.GetType().Name} on '{e.Graphic.name}': {ex.Message}");
                 }
