@@ -21,9 +21,12 @@ public sealed class AppOptions
     /// <summary>Report no network, so the no-connection panel can be seen.</summary>
     public bool Offline { get; init; }
     public bool Fullscreen { get; init; }
+    public bool Windowed { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>--vsync was given, so it wins over the stored option.</summary>
+    public bool VSyncGiven { get; init; }
     public string? Screenshot { get; init; }
     /// <summary>Automation script to play against the game (docs/automation.md).</summary>
     public string? Script { get; init; }
@@ -158,9 +161,11 @@ public sealed class AppOptions
         return new AppOptions
         {
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
             Width = w,
             Height = h,
             VSync = vs is not "off",
+            VSyncGiven = vs is not null,
             Screenshot = shot,
             Script = scriptFile,
             SceneIndex = sceneIndex,

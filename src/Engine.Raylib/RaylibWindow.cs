@@ -10,13 +10,18 @@ public sealed class WindowOptions
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Ironyard";
     public bool VSync { get; init; } = true;
+    /// <summary>Opens as a borderless window the size of the monitor (the --fullscreen flag); <see cref="Mode"/> wins when set.</summary>
     public bool Fullscreen { get; init; }
+    /// <summary>The window mode to open in; null takes <see cref="Fullscreen"/>.</summary>
+    public WindowMode? Mode { get; init; }
     /// <summary>PNG of the last frame before the window closes or the game quits.</summary>
     public string? ScreenshotOnExit { get; init; }
     /// <summary>The frame number the run stops after (--frames), so the exit screenshot is taken in it.</summary>
     public int? LastFrame { get; init; }
     /// <summary>Stop running frames while the window is in the background (unless <c>Application.runInBackground</c>).</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+    /// <summary>Real seconds frames still run after focus is lost, so the game can pause itself and fade its sound out first.</summary>
+    public float FocusLossGrace { get; init; } = 0.35f;
 }
 
 /// <summary>
@@ -27,7 +32,7 @@ public sealed class WindowOptions
 /// data folder. While the window is unfocused no frames run (gameplay time stands still);
 /// components hear the focus and pause moments.
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed class RaylibWindow : IDisposable, IDisplayBackend
 {
     readonly WindowOptions _options;
     readonly List<string> _pendingShots = new();
@@ -37,6 +42,11 @@ public sealed class RaylibWindow : IDisposable
     RenderSystem? _render;
     bool _closed, _closing, _exitShotTaken, _stopAfterThisFrame;
     bool? _wantFullscreen;
+    WindowMode _mode, _lastFullMode = WindowMode.Borderless;
+    int _windowedWidth, _windowedHeight;
+    bool _vsync;
+    (WindowMode mode, int w, int h)? _pendingMode;
+    double _unfocusedSince = -1;
     bool _f12;
     int _framesDrawn;
     readonly System.Diagnostics.Stopwatch _drawClock = new();
@@ -112,6 +122,9 @@ public sealed class RaylibWindow : IDisposable
         var scratch = Path.Combine(Path.GetTempPath(), $"ironyard-raylib-{Environment.ProcessId}");
         Directory.CreateDirectory(scratch);
         var window = new RaylibWindow(options, scratch);
+        window._vsync = options.VSync;
+        window._windowedWidth = Math.Max(64, options.Width);
+        window._windowedHeight = Math.Max(64, options.Height);
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -131,17 +144,14 @@ public sealed class RaylibWindow : IDisposable
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen)
-        {
-            Raylib_cs.Raylib.ToggleBorderlessWindowed();
-            // The new size arrives through raylib's resize callback: take it now, so the first frame fills the screen.
-            Raylib_cs.Raylib.PollInputEvents();
-        }
+        var mode = options.Mode ?? (options.Fullscreen ? WindowMode.Borderless : WindowMode.Windowed);
+        // The new size arrives through raylib's resize callback: taken at once, so the first frame fills the screen.
+        if (mode != WindowMode.Windowed) window.ApplyMode(mode, window._windowedWidth, window._windowedHeight);
 
         Current = window;
         window.Attach();
         Debug.Log($"Window {window.PixelWidth}×{window.PixelHeight}, vsync {(options.VSync ? "on" : "off")}, " +
-                  $"{(options.Fullscreen ? "fullscreen" : "windowed")}.");
+                  $"{ModeName(window._mode)}.");
         try { Opened?.Invoke(window); } catch (Exception e) { Debug.LogException(e); }
         return window;
     }
@@ -150,8 +160,9 @@ public sealed class RaylibWindow : IDisposable
     {
         Application.isHeadless = false;
         ReportSize();
-        Screen.ReportFullScreen(_options.Fullscreen);
+        Screen.ReportFullScreen(_mode != WindowMode.Windowed);
         Screen.fullScreenRequested += OnFullScreenRequested;
+        Display.backend = this;
         ScreenCapture.Handler = RequestScreenshot;
         _begin = new FrameBegin(this);
         _end = new FrameEnd(this);
@@ -172,6 +183,7 @@ public sealed class RaylibWindow : IDisposable
                       $"({RenderStats.drawCalls} draw calls, {RenderStats.triangles} triangles in the last frame).");
         }
         Screen.fullScreenRequested -= OnFullScreenRequested;
+        if (ReferenceEquals(Display.backend, this)) Display.backend = null;
         ScreenCapture.Handler = null;
         if (_begin is not null) Runtime.RemoveSystem(_begin);
         if (_end is not null) Runtime.RemoveSystem(_end);
@@ -202,14 +214,21 @@ public sealed class RaylibWindow : IDisposable
         if (_wantFullscreen is bool fs)
         {
             _wantFullscreen = null;
-            if (fs != Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-            Screen.ReportFullScreen(fs);
-            ReportSize();
+            if (fs != (_mode != WindowMode.Windowed)) _pendingMode = (fs ? _lastFullMode : WindowMode.Windowed, _windowedWidth, _windowedHeight);
+        }
+        if (_pendingMode is { } want)
+        {
+            _pendingMode = null;
+            ApplyMode(want.mode, want.w, want.h);
         }
 
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         if (focused != Application.isFocused) Application.SetFocus(focused);
-        if (!focused && _options.PauseOnFocusLoss && !Application.runInBackground)
+        double now = _pace.Elapsed.TotalSeconds;
+        if (focused) _unfocusedSince = -1;
+        else if (_unfocusedSince < 0) _unfocusedSince = now;
+        // A few frames more after focus goes, so the game can open its pause and fade its sound out.
+        if (!focused && _options.PauseOnFocusLoss && !Application.runInBackground && now - _unfocusedSince >= _options.FocusLossGrace)
         {
             // No frames while in the background: gameplay time stands still, and the time away is not replayed.
             while (!Raylib_cs.Raylib.IsWindowFocused())
@@ -220,6 +239,7 @@ public sealed class RaylibWindow : IDisposable
                 if (Application.quitRequested) return true;
             }
             EngineHost.Current?.DiscardElapsedTime();
+            _unfocusedSince = -1;
             Application.SetFocus(true);
         }
         return true;
@@ -235,22 +255,75 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>The host's <c>AfterFrame</c>: paces to <c>Application.targetFrameRate</c> when set (vsync paces in the swap).</summary>
-    public void AfterFrame()
-    {
-        int target = Application.targetFrameRate;
-        if (target <= 0) { _paceNext = 0; return; }
-        double period = 1.0 / target;
-        double now = _pace.Elapsed.TotalSeconds;
-        if (_paceNext == 0 || now - _paceNext > 0.25) _paceNext = now;
-        _paceNext += period;
-        double wait = _paceNext - now;
-        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-    }
+    public void AfterFrame() => _pacer.Pace(Application.targetFrameRate);
 
     readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
-    double _paceNext;
+    readonly FramePacer _pacer = FramePacer.Real();
 
     void OnFullScreenRequested(bool value) => _wantFullscreen = value;
+
+    // ---- display settings -----------------------------------------------------------
+
+    public WindowMode mode => _pendingMode?.mode ?? _mode;
+    public int width => _pendingMode?.w ?? (_mode == WindowMode.Borderless ? _windowedWidth : _mode == WindowMode.Windowed ? Raylib_cs.Raylib.GetScreenWidth() : _windowedWidth);
+    public int height => _pendingMode?.h ?? (_mode == WindowMode.Borderless ? _windowedHeight : _mode == WindowMode.Windowed ? Raylib_cs.Raylib.GetScreenHeight() : _windowedHeight);
+    public bool vSync => _vsync;
+    public int monitorWidth => Raylib_cs.Raylib.GetMonitorWidth(Raylib_cs.Raylib.GetCurrentMonitor());
+    public int monitorHeight => Raylib_cs.Raylib.GetMonitorHeight(Raylib_cs.Raylib.GetCurrentMonitor());
+
+    public void SetVSync(bool on)
+    {
+        if (_closed || on == _vsync) return;
+        _vsync = on;
+        if (on) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Debug.Log($"Vsync {(on ? "on" : "off")}.");
+    }
+
+    /// <summary>Changes at the start of the next frame, never inside a drawn one.</summary>
+    public void SetMode(WindowMode mode, int width, int height)
+    {
+        if (_closed) return;
+        _pendingMode = (mode, Math.Max(320, width), Math.Max(180, height));
+    }
+
+    void ApplyMode(WindowMode mode, int w, int h)
+    {
+        // Back to a plain window first: raylib switches between the modes only through it.
+        if (Raylib_cs.Raylib.IsWindowFullscreen()) Raylib_cs.Raylib.ToggleFullscreen();
+        if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        _windowedWidth = w;
+        _windowedHeight = h;
+        switch (mode)
+        {
+            case WindowMode.Windowed:
+                Raylib_cs.Raylib.SetWindowSize(w, h);
+                int mw = monitorWidth, mh = monitorHeight;
+                if (mw > w && mh > h) Raylib_cs.Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+                break;
+            case WindowMode.Fullscreen:
+                // The video mode follows the window's size as it goes fullscreen.
+                Raylib_cs.Raylib.SetWindowSize(w, h);
+                Raylib_cs.Raylib.ToggleFullscreen();
+                break;
+            case WindowMode.Borderless:
+                Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                break;
+        }
+        _mode = mode;
+        if (mode != WindowMode.Windowed) _lastFullMode = mode;
+        Raylib_cs.Raylib.PollInputEvents();
+        Screen.ReportFullScreen(mode != WindowMode.Windowed);
+        ReportSize();
+        if (Current is not null) Debug.Log($"Window {ModeName(mode)}, {PixelWidth}×{PixelHeight}.");
+    }
+
+    static string ModeName(WindowMode mode) => mode switch
+    {
+        WindowMode.Fullscreen => "fullscreen",
+        WindowMode.Borderless => "borderless fullscreen",
+        _ => "windowed",
+    };
 
     void ReportSize() => Screen.SetSize(PixelWidth, PixelHeight);
 

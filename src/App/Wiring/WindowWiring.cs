@@ -19,6 +19,9 @@ internal static class WindowWiring
     /// <summary>The open window (to dispose at exit), or null headless.</summary>
     public static IDisposable? Install(AppOptions options, EngineHost host)
     {
+        // The store is open by now: the stored window mode and size are known before the window opens.
+        Ironyard.Content.Options.OptionsContent.Install();
+        var stored = Ironyard.Game.Options.Options.current;
         if (options.Headless)
         {
             RenderSystem.Install(new NullRenderBackend());
@@ -28,15 +31,17 @@ internal static class WindowWiring
         }
         var window = RaylibWindow.Open(new WindowOptions
         {
-            Width = options.Width ?? 1280,
-            Height = options.Height ?? 720,
-            VSync = options.VSync,
-            Fullscreen = options.Fullscreen,
+            // The command line wins over the stored options, for this run only.
+            Width = options.Width ?? stored.Width,
+            Height = options.Height ?? stored.Height,
+            VSync = options.VSyncGiven ? options.VSync : stored.VSync,
+            Mode = options.Fullscreen ? WindowMode.Borderless : options.Windowed ? WindowMode.Windowed : stored.WindowMode,
             ScreenshotOnExit = options.Screenshot,
             LastFrame = options.Frames,
             // A run with a frame limit is a measurement or a test: it never waits for focus.
             PauseOnFocusLoss = options.Frames is null,
         });
+        Ironyard.Game.Options.Options.WindowOpened(window.mode, window.width, window.height, window.vSync);
         host.BeforeFrame = window.BeforeFrame;
         host.AfterFrame = window.AfterFrame;
         return window;

@@ -8,11 +8,19 @@ namespace Ironyard.Engine.Raylib;
 /// aliases of one uploaded sound per clip, so any number overlap; looping clips, clips made
 /// to loop and starts part-way in play as streams refilled from the clip's samples each
 /// frame, wrapping without a seam. All calls come from the main thread.
+/// A voice never jumps in loudness: volume changes, pauses and resumes ramp over
+/// <see cref="RampSeconds"/> each frame, as a hard step in the waveform is heard as a click.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     /// <summary>Frames per stream sub-buffer: about 90 ms at 22 kHz, so a slow frame does not starve it.</summary>
     const int StreamChunk = 2048;
+
+    /// <summary>Seconds a voice takes from silent to full (and back) when its volume changes or it pauses.</summary>
+    public const float RampSeconds = 0.08f;
+
+    readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    double _lastUpdate;
 
     readonly Dictionary<AudioClip, (int version, Sound sound)> _sounds = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioClip, (int version, float[] pcm)> _pcm = new(ReferenceEqualityComparer.Instance);
@@ -62,7 +70,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             {
                 var alias = RL.LoadSoundAlias(baseSound);
                 var v = new SoundVoice(this, alias);
-                v.SetVolume(volume);
+                v.ramp.Start(volume);
+                RL.SetSoundVolume(alias, volume);
                 v.SetPitch(pitch);
                 RL.PlaySound(alias);
                 _voices.Add(v);
@@ -82,12 +91,50 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Update()
     {
         if (_disposed) return;
+        double now = _clock.Elapsed.TotalSeconds;
+        float step = (float)Math.Clamp((now - _lastUpdate) / RampSeconds, 0.0, 1.0);
+        _lastUpdate = now;
+        for (int i = 0; i < _voices.Count; i++) _voices[i].StepRamp(step);
         for (int i = 0; i < _streams.Count; i++)
         {
             var s = _streams[i];
             if (s.stopped) { _streams.RemoveAt(i--); continue; }
+            s.StepRamp(step);
             s.Refill();
         }
+    }
+
+    /// <summary>
+    /// Where a voice's loudness is and where it is heading. Asked to pause, it heads for silence
+    /// and only then holds the device's playback; resumed, it plays again from silence up.
+    /// </summary>
+    struct Ramp
+    {
+        public float target, applied;
+        public bool pausing, held, fresh;
+
+        public void Start(float volume) { target = applied = volume; pausing = held = false; fresh = true; }
+
+        /// <summary>A voice paused before it was ever heard holds at once: nothing of it should sound.</summary>
+        public bool HoldAtOnce()
+        {
+            pausing = true;
+            if (!fresh || held) return false;
+            applied = 0f;
+            held = true;
+            return true;
+        }
+
+        /// <summary>Moves by <paramref name="step"/> (a fraction of the full range); true when the gain changed.</summary>
+        public bool Step(float step)
+        {
+            float goal = pausing ? 0f : target;
+            if (applied == goal) return false;
+            applied = applied < goal ? MathF.Min(goal, applied + step) : MathF.Max(goal, applied - step);
+            return true;
+        }
+
+        public bool ReadyToHold => pausing && !held && applied <= 0f;
     }
 
     public void Dispose()
@@ -155,12 +202,32 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             _sound = sound;
         }
 
-        public void SetVolume(float volume) { if (!_stopped) RL.SetSoundVolume(_sound, volume); }
+        public Ramp ramp;
+
+        public void SetVolume(float volume) => ramp.target = volume;
         public void SetPitch(float pitch) { if (!_stopped) RL.SetSoundPitch(_sound, Math.Max(pitch, 0.01f)); }
         public void SetLoop(bool loop) { } // a one-shot voice cannot loop; looping sources start streams
         public void Seek(float time) { }   // likewise: seeking sources play as streams from their start time
-        public void Pause() { if (!_stopped) RL.PauseSound(_sound); }
-        public void Resume() { if (!_stopped) RL.ResumeSound(_sound); }
+        public void Pause()
+        {
+            if (ramp.HoldAtOnce() && !_stopped) { RL.SetSoundVolume(_sound, 0f); RL.PauseSound(_sound); }
+        }
+
+        public void Resume()
+        {
+            ramp.pausing = false;
+            if (!ramp.held || _stopped) return;
+            ramp.held = false;
+            RL.ResumeSound(_sound);
+        }
+
+        public void StepRamp(float step)
+        {
+            if (_stopped) return;
+            ramp.fresh = false;
+            if (ramp.Step(step)) RL.SetSoundVolume(_sound, ramp.applied);
+            if (ramp.ReadyToHold) { ramp.held = true; RL.PauseSound(_sound); }
+        }
 
         public void Stop()
         {
@@ -194,13 +261,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             _chunk = new float[StreamChunk * _channels];
             _pos = Math.Clamp((long)(startTime * _rate), 0, _frames - 1);
             _stream = RL.LoadAudioStream((uint)_rate, 32, (uint)_channels);
-            SetVolume(volume);
+            ramp.Start(volume);
+            RL.SetAudioStreamVolume(_stream, volume);
             SetPitch(pitch);
             Refill();
             RL.PlayAudioStream(_stream);
         }
 
-        public void SetVolume(float volume) { if (!stopped) RL.SetAudioStreamVolume(_stream, volume); }
+        public Ramp ramp;
+
+        public void SetVolume(float volume) => ramp.target = volume;
         public void SetPitch(float pitch) { if (!stopped) RL.SetAudioStreamPitch(_stream, Math.Max(pitch, 0.01f)); }
         public void SetLoop(bool loop) => _loop = loop;
 
@@ -210,8 +280,26 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             _drained = false;
         }
 
-        public void Pause() { if (!stopped) RL.PauseAudioStream(_stream); }
-        public void Resume() { if (!stopped) RL.ResumeAudioStream(_stream); }
+        public void Pause()
+        {
+            if (ramp.HoldAtOnce() && !stopped) { RL.SetAudioStreamVolume(_stream, 0f); RL.PauseAudioStream(_stream); }
+        }
+
+        public void Resume()
+        {
+            ramp.pausing = false;
+            if (!ramp.held || stopped) return;
+            ramp.held = false;
+            RL.ResumeAudioStream(_stream);
+        }
+
+        public void StepRamp(float step)
+        {
+            if (stopped) return;
+            ramp.fresh = false;
+            if (ramp.Step(step)) RL.SetAudioStreamVolume(_stream, ramp.applied);
+            if (ramp.ReadyToHold) { ramp.held = true; RL.PauseAudioStream(_stream); }
+        }
 
         public void Stop()
         {

@@ -1,7 +1,8 @@
 namespace Ironyard.Engine;
 
 /// <summary>
-/// The ears of the scene. Its static <see cref="volume"/> is the master volume and
+/// The ears of the scene. Its static <see cref="volume"/> is the game's own master volume (the
+/// player's settings in <see cref="AudioMix"/> multiply it) and
 /// <see cref="pause"/> holds every source that does not ignore it. There is no 3D
 /// panning, so where the listener sits does not matter.
 /// </summary>
@@ -18,7 +19,7 @@ public sealed class AudioListener : Component
         {
             AudioSystem.Ensure();
             _volume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
-            AudioSettings.backend.SetMasterVolume(_volume);
+            AudioMix.ApplyListenerGain();
         }
     }
 
@@ -39,6 +40,5 @@ public sealed class AudioListener : Component
     {
         _volume = 1f;
         _pause = false;
-        AudioSettings.backend.SetMasterVolume(1f);
     }
 }

@@ -16,6 +16,7 @@ public sealed class AudioSource : Component
     [SerializeField] bool _loop;
     [SerializeField] bool _mute;
     [SerializeField] float _spatialBlend;
+    [SerializeField] AudioCategory _category;
 
     /// <summary>Starts the clip each time the source is enabled.</summary>
     public bool playOnAwake = true;
@@ -99,6 +100,18 @@ public sealed class AudioSource : Component
         set
         {
             _mute = value;
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>Which of the player's volumes (music or effects) scales this source.</summary>
+    public AudioCategory category
+    {
+        get => _category;
+        set
+        {
+            if (_category == value) return;
+            _category = value;
             ApplyVolume();
         }
     }
@@ -250,7 +263,9 @@ public sealed class AudioSource : Component
 
     bool HeldByListener => AudioListener.pause && !ignoreListenerPause;
 
-    float VolumeOf(Voice v) => _mute ? 0f : Mathf.Clamp01(_volume * v.scale);
+    float VolumeOf(Voice v) => _mute ? 0f : Mathf.Clamp01(_volume * v.scale) * AudioMix.CategoryVolume(_category);
+
+    internal void ApplyCategoryVolume() => ApplyVolume();
 
     void StartVoice(Voice v, bool loop)
     {

@@ -32,6 +32,12 @@ internal sealed class AudioSystem : IEngineSystem
         foreach (var s in Instance._active.ToArray()) s.ApplyListenerPause(held);
     }
 
+    /// <summary>A category's volume changed: every voice playing now takes it at once.</summary>
+    public static void CategoryVolumeChanged()
+    {
+        foreach (var s in Instance._active) s.ApplyCategoryVolume();
+    }
+
     public static void StopEverything()
     {
         foreach (var s in Instance._active.ToArray()) s.Stop();
@@ -41,6 +47,7 @@ internal sealed class AudioSystem : IEngineSystem
     {
         float dt = Time.unscaledDeltaTime;
         int frame = Time.frameCount;
+        AudioMix.Step(dt);
         for (int i = 0; i < _active.Count; i++)
         {
             var s = _active[i];
@@ -57,6 +64,8 @@ internal sealed class AudioSystem : IEngineSystem
         foreach (var s in _active.ToArray()) { s.Stop(); s.tracked = false; }
         _active.Clear();
         AudioListener.ResetStatics();
+        AudioMix.Reset();
+        AudioMix.ApplyListenerGain();
         _registered = false;
     }
 }

@@ -73,6 +73,6 @@ public static class AudioSettings
     {
         AudioSystem.StopEverything();
         _backend = backend ?? SilentAudioBackend.Instance;
-        _backend.SetMasterVolume(AudioListener.volume);
+        AudioMix.ApplyListenerGain();
     }
 }

@@ -48,6 +48,13 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees, 1..179.</summary>
     public float fieldOfView { get => _fieldOfView; set => _fieldOfView = Math.Clamp(value, 1e-2f, 179f); }
+
+    /// <summary>The player's view setting: multiplies <see cref="fieldOfView"/> when drawing, so a script animating the field of view keeps its own numbers.</summary>
+    public float fieldOfViewScale { get => _fovScale; set => _fovScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f; }
+    float _fovScale = 1f;
+
+    /// <summary>The field of view the camera draws with: <see cref="fieldOfView"/> times <see cref="fieldOfViewScale"/>, 1..179.</summary>
+    public float effectiveFieldOfView => Math.Clamp(_fieldOfView * _fovScale, 1e-2f, 179f);
     public float nearClipPlane { get => _nearClipPlane; set => _nearClipPlane = MathF.Max(1e-4f, value); }
     public float farClipPlane { get => _farClipPlane; set => _farClipPlane = value; }
     public bool orthographic { get => _orthographic; set => _orthographic = value; }
@@ -95,7 +102,7 @@ public sealed class Camera : Component
 
     internal Matrix4x4 ProjectionFor(float far) =>
         _orthographic ? Orthographic(_orthographicSize, aspect, _nearClipPlane, far)
-                      : Perspective(_fieldOfView, aspect, _nearClipPlane, far);
+                      : Perspective(effectiveFieldOfView, aspect, _nearClipPlane, far);
 
     /// <summary>Left-handed perspective: w = camera-space z.</summary>
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
@@ -141,7 +148,7 @@ public sealed class Camera : Component
             cam = new Vector3(nx * _orthographicSize * aspect, ny * _orthographicSize, z);
         else
         {
-            float t = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
+            float t = MathF.Tan(effectiveFieldOfView * Mathf.Deg2Rad * 0.5f);
             cam = new Vector3(nx * z * t * aspect, ny * z * t, z);
         }
         return cameraToWorldMatrix.MultiplyPoint3x4(cam);

@@ -146,7 +146,7 @@ public sealed class RenderSystem : IEngineSystem
         int mask = cam.cullingMask;
 
         // Pixels per world unit at distance 1: the small-object test is size·k/distance.
-        float k = cam.orthographic ? 0f : view.PixelRect.height / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        float k = cam.orthographic ? 0f : view.PixelRect.height / (2f * MathF.Tan(cam.effectiveFieldOfView * Mathf.Deg2Rad * 0.5f));
         float minPix = cam.orthographic ? 0f : quality.MinPixelSize;
 
         foreach (var chunk in StaticBatcher.Chunks)

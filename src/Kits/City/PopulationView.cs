@@ -23,7 +23,7 @@ public sealed class PopulationView
         _pos = cam!.transform.position;
         _fwd = cam.transform.forward;
         // Half the diagonal field of view, plus a margin so things at the edge count as seen.
-        float halfV = cam.fieldOfView * 0.5f * Mathf.Deg2Rad;
+        float halfV = cam.effectiveFieldOfView * 0.5f * Mathf.Deg2Rad;
         float halfDiag = MathF.Atan(MathF.Tan(halfV) * MathF.Sqrt(1f + cam.aspect * cam.aspect));
         _cos = MathF.Cos(Math.Min(halfDiag + 0.15f, MathF.PI * 0.95f));
         _far = cam.farClipPlane;
