@@ -72,6 +72,7 @@ public static class ComputerScreen
         computer.storeData = asset;
         computer.LeftTabTemplate = LeftTab(templates).gameObject;
         computer.RightTabTemplate = Page(templates, computer).gameObject;
+        computer.BillsPageTemplate = BillsPage(templates, computer).gameObject;
         computer.LeftItemTransform = left;
         computer.RightItemTransform = right;
         return root;
@@ -135,6 +136,59 @@ public static class ComputerScreen
         right.shopItemTemplate.SetActive(false);
         right.storeManager = manager;
         return page.rectTransform;
+    }
+
+    /// <summary>The bills page: a title and one row per bill ("Rows/{bill}/PayButton").</summary>
+    static RectTransform BillsPage(Transform parent, StoreManager manager)
+    {
+        var page = Panel("BillsPage", parent, new Color(0.93f, 0.95f, 0.98f), 1.2f);
+        Stretch(page.rectTransform, 0f);
+        var dark = new Color(0.14f, 0.16f, 0.22f);
+        var name = Label("TitleName", page.transform, "Bills", 56, dark, TextAnchor.MiddleLeft);
+        Place(name.rectTransform, 40f, 30f, 1100f, 80f);
+        var description = Label("Description", page.transform, "Rent, power and groceries. A paid bill comes round again when its time is up.", 30, new Color(0.30f, 0.34f, 0.42f), TextAnchor.UpperLeft);
+        Place(description.rectTransform, 40f, 115f, 1150f, 50f);
+
+        var rows = Node("Rows", page.transform);
+        Place(rows, 30f, 190f, 1170f, 540f);
+        var column = rows.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 18f;
+        column.childControlWidth = column.childControlHeight = true;
+        column.childForceExpandWidth = true;
+        column.childForceExpandHeight = false;
+
+        var bills = page.gameObject.AddComponent<Game.Computer.BillsPage>();
+        bills.RowsPlace = rows;
+        bills.RowTemplate = BillRow(page.transform).gameObject;
+        bills.RowTemplate.SetActive(false);
+        bills.storeManager = manager;
+        return page.rectTransform;
+    }
+
+    static RectTransform BillRow(Transform parent)
+    {
+        var dark = new Color(0.14f, 0.16f, 0.22f);
+        var row = Panel("Bill", parent, Color.white, 1.2f);
+        row.gameObject.AddComponent<Outline>().effectColor = new Color(0.75f, 0.80f, 0.88f);
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = 120f;
+        row.raycastTarget = false;
+        var name = Label("BillName", row.transform, "", 40, dark, TextAnchor.MiddleLeft);
+        Place(name.rectTransform, 30f, 10f, 380f, 100f);
+        var coin = Icon("CoinIcon", row.transform, UiIcons.Coin, Color.white);
+        Place(coin.rectTransform, 420f, 40f, 40f, 40f);
+        var price = Label("Price", row.transform, "", 36, new Color(0.80f, 0.52f, 0.05f), TextAnchor.MiddleLeft);
+        Place(price.rectTransform, 470f, 10f, 140f, 100f);
+        var status = Label("Status", row.transform, "", 28, new Color(0.30f, 0.34f, 0.42f), TextAnchor.MiddleLeft);
+        Place(status.rectTransform, 620f, 10f, 330f, 100f);
+        var pay = TextButton("PayButton", row.transform, "Pay", Green, 34);
+        Place((RectTransform)pay.transform, 960f, 18f, 180f, 84f);
+        var item = row.gameObject.AddComponent<Game.Computer.BillRow>();
+        item.BillName = name;
+        item.Price = price;
+        item.Status = status;
+        item.PayButton = pay;
+        item.PayLabel = pay.transform.Find("Text")?.GetComponent<Text>();
+        return row.rectTransform;
     }
 
     /// <summary>An item tile: "Image", "name", "Price" with "CoinIcon", and the "Ad" mark.</summary>

@@ -157,6 +157,7 @@ public static class MenuPopups
         if (complete) Levels.LevelPopups.Complete(root, body);
         else if (name == "LevelFail") { Levels.LevelPopups.FailReason(root, body); AdButtons.AdButtonsUi.FailPopup(body); }
         else if (name == "RoundComplete") Training.TrainingPopups.RoundComplete(body);
+        else if (name == "RoundFail") Training.TrainingPopups.RoundFail(root, body);
         return root;
     }
 

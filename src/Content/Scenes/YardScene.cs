@@ -10,21 +10,14 @@ namespace Ironyard.Content.Scenes;
 /// <summary>
 /// The outdoor gameplay scenes: the prison yard of the jail story (inside the city's
 /// compound, see <see cref="PrisonInside"/>), the city (shared by the
-/// city story, the later jail levels and free roaming, see <see cref="CityBuilder"/>) and
-/// the training ground. Each has ground with a collider, a light and fog; the
+/// city story, the later jail levels and free roaming, see <see cref="CityBuilder"/>). Each
+/// has ground with colliders, a light and fog; the
 /// story and free yards hold the on-foot player with its follow camera, the level loader and
-/// the level outcome, the training ground a slowly turning camera. The gameplay interface
-/// lives under the screen manager.
+/// the level outcome; a backdrop yard (the cutscene's) a slowly turning camera. The gameplay
+/// interface lives under the screen manager.
 /// </summary>
 public static class YardScene
 {
-    sealed record Palette(string Name, Color Sky, Color Ground, Color GroundAlt, Color Accent, Color Wall);
-
-    static readonly Dictionary<Modes, Palette> Palettes = new()
-    {
-        [Modes.Training] = new("Training", new Color(0.70f, 0.80f, 0.88f), new Color(0.75f, 0.62f, 0.42f), new Color(0.70f, 0.57f, 0.38f), new Color(0.95f, 0.45f, 0.10f), new Color(0.85f, 0.85f, 0.85f)),
-    };
-
     public static Action<Scene> For(Modes mode) => _ => Build(mode, gameplay: true);
 
     /// <param name="gameplay">false for a backdrop (the cutscene's yard): no player, no level</param>
@@ -40,33 +33,8 @@ public static class YardScene
             BuildJail(gameplay);
             return;
         }
-        var p = Palettes[mode];
-        var cam = OutdoorLight.Set(p.Sky, new Color(0.38f, 0.40f, 0.46f), 40f, 150f,
-            Quaternion.Euler(50f, -30f, 0f), new Color(1f, 0.95f, 0.88f));
-        var orbit = cam.gameObject.AddComponent<YardCamera>();
-        orbit.focus = new Vector3(0f, 1f, 0f);
-
-        var yard = new GameObject(p.Name + "Yard");
-        var groundMat = new Material(Shader.standard)
-        {
-            name = p.Name + "Ground",
-            mainTexture = TextureGenerator.Checker(128, 8, p.Ground, p.GroundAlt),
-            mainTextureScale = new Vector2(12f, 12f),
-        };
-        var ground = Primitives.CreateObject(PrimitiveType.Plane, groundMat, withCollider: false, name: "Ground");
-        ground.transform.SetParent(yard.transform, false);
-        ground.transform.localScale = new Vector3(20f, 1f, 20f);
-        var floor = ground.AddComponent<BoxCollider>();
-        floor.center = new Vector3(0f, -0.5f, 0f);
-        floor.size = new Vector3(10f, 1f, 10f);
-
-        TrainingGround(yard, Material.Lit(Color.white, "Painted"), p);
-        StaticBatchingUtility.Combine(yard);
-
-        // The training ground has no round content yet to open its popups: the HUD with its
-        // pause button is the way on and back to the menu.
-        if (gameplay)
-            new GameObject("TrainingHud").AddComponent<OpenPopupOnStart>().Popup = Popups.HUD;
+        // Training has its own range scene; nothing else is built on this yard.
+        Debug.LogWarning($"YardScene: no yard for mode {mode}; nothing built.");
     }
 
     /// <summary>
@@ -156,39 +124,6 @@ public static class YardScene
         var go = new GameObject("LevelManager");
         go.AddComponent<LevelManager>().MissionLevels = LevelContent.MissionLevels(listMode);
         Profile.BadgeWiring.Story(new GameObject("GamePlayManager").AddComponent<GamePlayManager>());
-    }
-
-    static void TrainingGround(GameObject yard, Material m, Palette p)
-    {
-        for (int i = 0; i < 10; i++)
-        {
-            float a = i / 10f * 360f;
-            var at = Quaternion.Euler(0f, a, 0f) * new Vector3(0f, 0f, 14f);
-            Block(yard, m, at + new Vector3(0f, 0.4f, 0f), new Vector3(0.6f, 0.8f, 0.6f), Quaternion.identity, p.Accent);
-            Block(yard, m, at + new Vector3(0f, 0.85f, 0f), new Vector3(0.3f, 0.1f, 0.3f), Quaternion.identity, Color.white);
-        }
-        for (int i = -2; i <= 2; i++)
-            Block(yard, m, new Vector3(i * 5f, 1.5f, 24f), new Vector3(2.4f, 3f, 0.3f), Quaternion.identity, i % 2 == 0 ? new Color(0.85f, 0.2f, 0.2f) : Color.white);
-    }
-
-    static readonly Dictionary<Color, Mesh> Blocks = new();
-
-    static void Block(GameObject parent, Material material, Vector3 position, Vector3 size, Quaternion rotation, Color color)
-    {
-        if (!Blocks.TryGetValue(color, out var mesh) || !mesh.IsAlive)
-        {
-            var b = new MeshBuilder();
-            b.AddBox(Vector3.zero, Vector3.one, color);
-            mesh = Blocks[color] = b.ToMesh("Block");
-        }
-        var go = new GameObject("Block");
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = position;
-        go.transform.localRotation = rotation;
-        go.transform.localScale = size;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        go.AddComponent<BoxCollider>();
     }
 }
 

@@ -93,6 +93,8 @@ public static class TrainingHud
         if (label) label!.text = $"<b>{text}</b>";
         banner.gameObject.SetActive(true);
     }
+
+    public static void HideBanner(Transform training) => training.Find(Name + "/Banner")?.gameObject.SetActive(false);
 }
 
 /// <summary>The training's HUD shows with the screen manager's HUD only: a pause or a result popup covers the range alone.</summary>

@@ -1,9 +1,13 @@
+using Ironyard.Game.AdButtons;
 using Ironyard.Game.Training;
 using static Ironyard.Content.Scenes.MenuWidgets;
 
 namespace Ironyard.Content.Training;
 
-/// <summary>The round-complete popup's training parts: the badge line and the Continue button that banks the finished training.</summary>
+/// <summary>
+/// The training parts of the round popups: on round complete the badge line and the Continue
+/// button that banks the finished training; on round fail the reason and the extra-life offer.
+/// </summary>
 public static class TrainingPopups
 {
     public const string BadgeText = "Training finished - badge earned!";
@@ -25,5 +29,29 @@ public static class TrainingPopups
             if (Game.Levels.GamePlayManager.instance is { Over: true }) return;
             if (TrainingManager.Instance is { } manager && manager) manager.BatchOK();
         });
+    }
+
+    /// <summary>
+    /// The round-fail popup as the level-fail one: a smaller cross, the reason ("Panel/Reason")
+    /// read each time it shows, and under the buttons the extra life for a watched advertisement
+    /// ("Panel/AdOffers/EarnLifeButton"), which lets the lost round go on.
+    /// </summary>
+    public static void RoundFail(RectTransform root, RectTransform body)
+    {
+        if (body.Find("Icon") is RectTransform icon) Centre(icon, 0f, 100f, 120f, 120f);
+        var text = Label("Reason", body, "", 38, Ink);
+        Place(text.rectTransform, 50f, 285f, 800f, 140f);
+        root.gameObject.AddComponent<RoundFailReason>().ReasonArea = text;
+
+        const float row = 130f;
+        var size = body.sizeDelta;
+        body.sizeDelta = new Vector2(size.x, size.y + row);
+        var offers = Node("AdOffers", body);
+        Place(offers, 0f, size.y - 20f, size.x, 110f);
+        var life = TextButton("EarnLifeButton", offers, "Extra Life", Accent, 36, UiIcons.Ad);
+        Place((RectTransform)life.transform, (size.x - 340f) / 2f, 0f, 340f, 100f);
+        var ad = life.gameObject.AddComponent<AdRewardButton>();
+        ad.Offer = AdOffer.EarnLife;
+        life.onClick.AddListener(ad.Click);
     }
 }

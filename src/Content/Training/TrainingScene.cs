@@ -117,6 +117,7 @@ public static class TrainingScene
             else TrainingHud.ShowBanner(root.transform, "ROUND COMPLETE");
         });
         counter.TaskFailed.AddListener(() => TrainingHud.ShowBanner(root.transform, "ROUND FAILED"));
+        round.Continued.AddListener(() => TrainingHud.HideBanner(root.transform));
         return root;
     }
 
@@ -193,6 +194,8 @@ public static class TrainingScene
         var home = TextButton("HomeButton", screen, "Home", Grey, 40);
         Centre((RectTransform)home.transform, 0f, -400f, 360f, 100f);
         home.onClick.AddListener(manager.Home_back);
+        // Escape on the choice is its Back, one step to the mode screen; on the range it pauses.
+        CloseOnEscape.Mark(screen.gameObject, "HomeButton");
 
         manager.Canvas = canvasGo;
         manager.ModeUI = screen.gameObject;

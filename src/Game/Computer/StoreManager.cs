@@ -76,16 +76,33 @@ public class StoreManager : Component
         }
     }
 
+    /// <summary>A bill is due from its next pay date on; one paid is not due again until then.</summary>
+    public static bool IsDue(Bills bill, DateTime now) => now >= bill.nextPaydate;
+
+    /// <summary>
+    /// Pays a due bill from the coins (the balance strictly above the price) and dates the next
+    /// payment from now. A bill not yet due again is not charged: a second press pays nothing.
+    /// </summary>
     public void PayBill(List<Bills> bill, string name)
     {
         foreach (var b in bill)
         {
             if (b.billName != name) continue;
-            if (Coins <= b.billPrice || EconomySystemManager.instance is not { } economy) continue;
-            economy.Coin_Change = -b.billPrice;
             var now = Now();
+            if (!IsDue(b, now))
+            {
+                Debug.Log($"Computer shop: bill {b.billName} already paid; next due {b.nextPaydate:yyyy-MM-dd HH:mm}.");
+                continue;
+            }
+            if (Coins <= b.billPrice || EconomySystemManager.instance is not { } economy)
+            {
+                // Silently, as a purchase the balance does not cover.
+                Debug.Log($"Computer shop: {Coins} coins do not pay bill {b.billName} ({b.billPrice}).");
+                continue;
+            }
+            economy.Coin_Change = -b.billPrice;
             b.lastPaydate = now;
-            b.nextPaydate = now.AddHours(b.nextPayHour);
+            b.nextPaydate = now.AddHours(Math.Max(0, b.nextPayHour));
             Debug.Log($"Computer shop: bill {b.billName} paid, {b.billPrice} coins; next due {b.nextPaydate:yyyy-MM-dd HH:mm}.");
             SaveData();
         }

@@ -2,8 +2,10 @@ using System.Collections;
 using Ironyard.Game.Audio;
 using Ironyard.Game.Data;
 using Ironyard.Game.Flow;
+using Ironyard.Game.Levels;
 using Ironyard.Game.Services;
 using Ironyard.Game.Store;
+using Ironyard.Game.Training;
 
 namespace Ironyard.Game.Economy;
 
@@ -29,6 +31,9 @@ public class EconomySystemManager : Component
     public const string WatchAndEarnGemText = "Do You want To Watch Ad to Earn 10 Gems ?";
     public const string EarnLifeText = "Do You want To Earn an extra life by watching Ad ? ";
     public const string UnlockLevelWithAdText = "Do You want To Unlock Level By watching Ad ? ";
+    public const string AllLevelsOpenText = "Every level of this mode is already open.";
+
+    public static string LevelUnlockedText(int number) => "Level " + number + " unlocked! Press Next on the character screen to play it.";
 
     int CoinDefault => Economy?.CoinDefaultValue ?? 10;
     int GemDefault => Economy?.GemDefaultValue ?? 10;
@@ -205,8 +210,17 @@ public class EconomySystemManager : Component
         });
     }
 
-    /// <summary>What an extra life grants is not defined; the reward only says it was earned.</summary>
-    public void LifeEarnd() => Debug.Log("Extra life earned");
+    /// <summary>
+    /// An extra life: a lost training round goes on where it stopped (its plates stay down, the
+    /// shots and the clock start again); a lost level is played again from its start.
+    /// </summary>
+    public void LifeEarnd()
+    {
+        Debug.Log("Extra life earned");
+        if (TrainingRound.LostRound() is { } round && round.Continue()) return;
+        var play = GamePlayManager.instance;
+        if (Object.IsLive(play) && play!.Over && !string.IsNullOrEmpty(play.FailReason)) UIManager.instance?.RestartLevel();
+    }
 
     public void UnlockLevelWithAd()
     {
@@ -219,8 +233,41 @@ public class EconomySystemManager : Component
         });
     }
 
-    /// <summary>What an advertisement-unlocked level grants is not defined; the reward does nothing.</summary>
-    public void LevelUnlockReward() { }
+    /// <summary>
+    /// The level after the one just played opens for good: the mode's record moves on to it, so
+    /// the character screen's Next plays it, and the level grid opens its button. A level already
+    /// open stays as it is; after the mode's last level there is nothing to open.
+    /// </summary>
+    public void LevelUnlockReward()
+    {
+        var gm = GameManager.instance;
+        if (gm is null) return;
+        gm.LoadData();
+        var mode = gm.CurrentMode;
+        var entry = gm.playerPrefData.LevelsFor(mode);
+        int next = Constant.CurrentSelectedLevel + 1;
+        if (entry is null || next < 1 || next >= entry.TotalLevels)
+        {
+            Debug.Log($"Unlock level: no level after {Constant.CurrentSelectedLevel + 1} in {mode}");
+            UIManager.instance?.DisplayMessageBox(MessageBoxType.Message, AllLevelsOpenText, false, false, true);
+            return;
+        }
+        if (entry.Level < next)
+        {
+            entry.Level = next;
+            gm.SaveData();
+        }
+        // The grid's count of open buttons, read as the grid reads it (a bad value counts as one).
+        string key = PrefKeys.Level(mode);
+        int open = int.TryParse(PrefReader.ReadText(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 1;
+        if (open < next + 1)
+        {
+            PlayerPrefs.SetString(key, (next + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            PlayerPrefs.Save();
+        }
+        Debug.Log($"Level {next + 1} of {mode} unlocked for an advertisement");
+        UIManager.instance?.DisplayMessageBox(MessageBoxType.Message, LevelUnlockedText(next + 1), false, false, true);
+    }
 
     /// <summary>Reloads the owned items from the player record; an empty record is created and saved.</summary>
     public void DecodeInventoryFromJson(Action? OnComplete)

@@ -187,6 +187,7 @@ public class UIManager : UIManagerExtra
         if (popup.Type == Popups.HUD && PressTopOverlay(popup.Popup)) return;
         if (_currentMenu.Type != Menus.None && PressTopOverlay(_currentMenu.Menu)) return;
 
+        if (InGameplay && _currentMenu.Type == Menus.None && popup.Type == Popups.None && PressSceneScreen()) return;
         if (InGameplay && _currentMenu.Type == Menus.None)
         {
             LoadPopup(Popups.Pause);
@@ -194,6 +195,14 @@ public class UIManager : UIManagerExtra
             return;
         }
         BackButtonClick();
+    }
+
+    /// <summary>A screen the gameplay scene shows before its HUD (the range's training choice) takes Escape as its own Back.</summary>
+    bool PressSceneScreen()
+    {
+        foreach (var screen in Object.FindObjectsOfType<CloseOnEscape>())
+            if (screen.gameObject.activeInHierarchy && !screen.transform.IsChildOf(transform)) return screen.Press();
+        return false;
     }
 
     /// <summary>Presses the last active overlay below <paramref name="root"/>, the one drawn on top; false when there is none.</summary>

@@ -31,7 +31,7 @@ public class ComputerShopTests
         using var w = new StoreWorld();
         var c = Open(w);
         Assert.Equal(Popups.Computer, UIManager.instance!._currentPopup.Type);
-        Assert.Equal(new[] { "Bikes" }, StoreWorld.Tiles(c.LeftItemTransform!));
+        Assert.Equal(new[] { "Bikes", ComputerManager.BillsTabName }, StoreWorld.Tiles(c.LeftItemTransform!));
         var page = Page(c);
         Assert.Equal("Bikes", page.Find("TitleName")!.GetComponent<Text>()!.text);
         Assert.Equal(c.storeData.BikesShop.storeItem.Select(i => i.name), StoreWorld.Tiles(page.Find("Items")!));
@@ -105,7 +105,7 @@ public class ComputerShopTests
     }
 
     [Fact]
-    public void A_bill_paid_twice_is_charged_twice_and_dated_from_each_payment_and_a_short_balance_pays_nothing()
+    public void A_bill_paid_twice_is_charged_once_until_it_is_due_again_and_a_short_balance_pays_nothing()
     {
         using var w = new StoreWorld(coins: 450);
         var c = Open(w);
@@ -116,18 +116,56 @@ public class ComputerShopTests
             c.PayBill(c.storeData.HouseBills, "Rent");
             now = Noon.AddHours(5);
             c.PayBill(c.storeData.HouseBills, "Rent");
-            Assert.Equal(50, Manager.Coin_Change);
+            Assert.Equal(250, Manager.Coin_Change);
             var rent = Json.FromJson<Bills>(Saved["HouseBills"]![0]!.ToJsonString());
-            Assert.Equal((Noon.AddHours(5), Noon.AddHours(29)), (rent.lastPaydate, rent.nextPaydate));
+            Assert.Equal((Noon, Noon.AddHours(24)), (rent.lastPaydate, rent.nextPaydate));
+            // Due again a day later: charged again and dated from this payment.
+            now = Noon.AddHours(24);
+            c.PayBill(c.storeData.HouseBills, "Rent");
+            Assert.Equal(50, Manager.Coin_Change);
+            rent = Json.FromJson<Bills>(Saved["HouseBills"]![0]!.ToJsonString());
+            Assert.Equal((Noon.AddHours(24), Noon.AddHours(48)), (rent.lastPaydate, rent.nextPaydate));
             // 50 coins do not cover the 200 rent: nothing changes, nothing is written.
             string before = PlayerPrefs.GetString(PrefKeys.storeDataString);
-            now = Noon.AddHours(9);
+            now = Noon.AddHours(60);
             c.PayBill(c.storeData.HouseBills, "Rent");
             Assert.Equal(50, Manager.Coin_Change);
             Assert.Equal(before, PlayerPrefs.GetString(PrefKeys.storeDataString));
+            Assert.False(Box.gameObject.activeSelf);
             // An unknown bill name pays nothing.
             c.PayBill(c.storeData.FoodBill, "Rent");
             Assert.Equal(50, Manager.Coin_Change);
+        }
+        finally { StoreManager.Now = () => DateTime.Now; }
+    }
+
+    [Fact]
+    public void The_bills_tab_lists_every_bill_and_its_pay_button_charges_once_then_reads_paid()
+    {
+        using var w = new StoreWorld(coins: 300);
+        var c = Open(w);
+        StoreManager.Now = () => Noon;
+        try
+        {
+            w.Press(c.LeftItemTransform!.Find(ComputerManager.BillsTabName)!);
+            var page = Page(c);
+            Assert.Equal("BillsPage", page.name);
+            Assert.Equal(new[] { "Rent", "Power", "Groceries" }, StoreWorld.Tiles(page.Find("Rows")!));
+            Transform Row(string name) => Page(c).Find("Rows/" + name)!;
+            string Status(string name) => Row(name).Find("Status")!.GetComponent<Text>()!.text;
+            Assert.Equal(("Groceries", "40", "Due now"), (StoreWorld.TileText(Row("Groceries"), "BillName"), StoreWorld.TileText(Row("Groceries"), "Price"), Status("Groceries")));
+
+            var pay = Row("Groceries").Find("PayButton")!;
+            w.Press(pay);
+            Assert.Equal(260, Manager.Coin_Change);
+            // The page is drawn again: the row says when it is next due, and its button pays nothing more.
+            Assert.Equal("Paid - next due Mar 15, 00:00", Status("Groceries"));
+            Assert.False(Row("Groceries").Find("PayButton")!.GetComponent<Button>()!.interactable);
+            w.Press(Row("Groceries").Find("PayButton")!);
+            Assert.Equal(260, Manager.Coin_Change);
+            Assert.Equal("Due now", Status("Rent"));
+            var saved = Json.FromJson<Bills>(Saved["FoodBill"]![0]!.ToJsonString());
+            Assert.Equal(Noon.AddHours(12), saved.nextPaydate);
         }
         finally { StoreManager.Now = () => DateTime.Now; }
     }

@@ -213,4 +213,116 @@ public sealed class TrainingSceneTests : IDisposable
         Assert.Equal(0, StoredLevels(Modes.Training).Level);
         Assert.Single(_w.Progression, p => p.StartsWith("complete"));
     }
+
+    static GameObject RoundFailPanel => Ui._Popups.First(p => p.Type == Popups.RoundFail).Popup!.transform.Find("Panel")!.gameObject;
+
+    /// <summary>Loses training 1 level 1 with one plate down, by the shots or by the clock.</summary>
+    TrainingRound LoseRound(bool byShots)
+    {
+        var training = StartTraining(1, 0);
+        var round = training.GetComponent<TrainingRound>()!;
+        ShootAt(Player, Standing()[0]);
+        if (byShots)
+        {
+            for (int i = 0; i < round.Shots; i++) CombatEvents.RaiseShot(Player, Player.transform.position);
+            _w.H.Advance(0.7f);
+        }
+        else _w.H.Advance(round.Seconds + 0.5f);
+        Assert.Equal(Popups.RoundFail, Popup);
+        return round;
+    }
+
+    [Theory]
+    [InlineData(true, "Out of shots - 1 of 6 plates down")]
+    [InlineData(false, "Out of time - 1 of 6 plates down")]
+    public void The_round_fail_popup_says_why_and_an_extra_life_for_an_ad_lets_the_round_go_on(bool byShots, string reason)
+    {
+        var round = LoseRound(byShots);
+        var panel = RoundFailPanel;
+        Assert.Equal(reason, panel.transform.Find("Reason")!.GetComponent<Text>()!.text);
+        var offer = panel.transform.Find("AdOffers/EarnLifeButton")!.gameObject;
+        Assert.True(offer.activeInHierarchy);
+        Assert.Equal(Ironyard.Game.AdButtons.AdOffer.EarnLife, offer.GetComponent<Ironyard.Game.AdButtons.AdRewardButton>()!.Offer);
+
+        Assert.True(Ironyard.Game.Flow.CloseOnEscape.Click(offer));
+        Assert.True(Ui.Message!.activeSelf);
+        Box.ActionButtonYes();
+        Assert.True(_w.H.StepUntil(() => Popup == Popups.HUD, 600), "the watched ad lets the round go on");
+        Assert.True(_w.H.Logged("Extra life earned"));
+        // The plate already down stays down; the shots and the clock start again; nothing was recorded.
+        Assert.False(round.Over);
+        Assert.Equal(round.Shots, round.ShotsLeft);
+        Assert.Equal(1, TrainingTaskSystem.Instance!.completedTask);
+        Assert.Equal(2, Standing().Length); // the rest of the first wave
+        Assert.False(round.transform.Find(TrainingHud.Name + "/Banner")!.gameObject.activeSelf);
+        Assert.Equal(0, StoredLevels(Modes.Training).Level);
+
+        // The rest of the plates win the level as usual.
+        while (Standing().Length > 0)
+        {
+            foreach (var t in Standing()) ShootAt(Player, t);
+            _w.H.Step();
+        }
+        Assert.True(_w.H.StepUntil(() => StoredLevels(Modes.Training).Level == 1, 300), "the level is won after the extra life");
+    }
+
+    [Fact]
+    public void A_declined_or_unfinished_ad_leaves_the_round_lost()
+    {
+        var round = LoseRound(true);
+        var offer = RoundFailPanel.transform.Find("AdOffers/EarnLifeButton")!.gameObject;
+        Assert.True(Ironyard.Game.Flow.CloseOnEscape.Click(offer));
+        Box.ActionButtonOK_Close();
+        _w.H.Advance(3f);
+        Assert.Equal(Popups.RoundFail, Popup);
+        Assert.True(round.Over);
+        Assert.Equal(0, round.ShotsLeft);
+        // A second extra life for a round that goes on does nothing.
+        Assert.False(new GameObject("Other").AddComponent<TrainingRound>().Continue());
+    }
+
+    readonly ScriptedInputSource _keys = new();
+
+    void Escape()
+    {
+        Input.AddSource(_keys);
+        try
+        {
+            _keys.Tap(KeyCode.Escape);
+            _w.H.Step(2);
+        }
+        finally { Input.RemoveSource(_keys); }
+    }
+
+    [Fact]
+    public void Escape_on_the_training_screen_goes_back_to_the_mode_screen_and_on_the_range_pauses()
+    {
+        _w.Play(Modes.Training, 0);
+        Assert.True(Screen.activeInHierarchy);
+        Escape();
+        // One step back: the mode screen of the menu scene, no pause over the choice.
+        Assert.Equal(0, ActiveScene);
+        Assert.Equal(Menus.ModeSelection, Ui._currentMenu.Type);
+        Assert.NotEqual(Popups.Pause, Popup);
+        // Once the mode screen's short loading cover has gone, its own Back goes on to the main menu.
+        _w.H.Advance(2.5f);
+        Escape();
+        Assert.Equal(Menus.MainMenu, Ui._currentMenu.Type);
+    }
+
+    [Fact]
+    public void Escape_on_the_range_pauses_resumes_and_the_pause_leads_home()
+    {
+        StartTraining(1, 0);
+        Escape();
+        Assert.Equal(Popups.Pause, Popup);
+        Escape();
+        Assert.Equal(Popups.HUD, Popup);
+        Escape();
+        Assert.Equal(Popups.Pause, Popup);
+        Click(Ui._currentPopup.Popup!.transform.Find("Panel/MainMenuButton")!.gameObject);
+        Assert.True(_w.H.StepUntil(() => !Gm.IsLoadingScene && ActiveScene == 0, 2000), "the menu scene loads");
+        _w.H.Step(2);
+        Assert.Equal(Menus.MainMenu, Ui._currentMenu.Type);
+    }
 }
