@@ -282,10 +282,12 @@ public static class LevelContent
         Inventory.LevelPickups.PlaceForLevel(root.transform, plan.Name);
 
         if (plan.Fails is null) return;
+        var zones = root.AddComponent<FailZones>();
         for (int i = 0; i < plan.Fails.Length; i++)
         {
             var fail = plan.Fails[i];
             var zone = Marker(root.transform, $"FailZone{i + 1}", fail.At, new Color(1f, 0.15f, 0.12f), fail.Radius);
+            zones.Add(zone, fail.Radius);
             var trigger = zone.AddComponent<Point_Trigger>();
             if (fail.Kind == FailKind.AtOnce)
             {

@@ -48,6 +48,7 @@ public static class CityVehicles
         {
             _holdHooked = true;
             GamePlayManager.PlayerHeld += HoldVehicle;
+            GamePlayManager.PlayerReleased += ReleaseVehicle;
         }
         Debug.Log($"Vehicles parked: {ParkedCars.Length} cars, {ParkedBikes.Length} bikes, 1 plane");
         return root;
@@ -62,6 +63,12 @@ public static class CityVehicles
         body.velocity = Vector3.zero;
         body.angularVelocity = Vector3.zero;
         if (body.GetComponent<CarMotor>() is { } motor) motor.parked = true;
+    }
+
+    /// <summary>The lost level goes on: the held car drives again.</summary>
+    static void ReleaseVehicle()
+    {
+        if (PlayerVehicle.Current?.GetComponent<CarMotor>() is { } motor) motor.parked = false;
     }
 
     /// <summary>A drivable vehicle of the kind, standing on whatever is under the point.</summary>

@@ -212,14 +212,15 @@ public class EconomySystemManager : Component
 
     /// <summary>
     /// An extra life: a lost training round goes on where it stopped (its plates stay down, the
-    /// shots and the clock start again); a lost level is played again from its start.
+    /// shots and the clock start again); a lost level goes on where it was lost.
     /// </summary>
     public void LifeEarnd()
     {
         Debug.Log("Extra life earned");
         if (TrainingRound.LostRound() is { } round && round.Continue()) return;
         var play = GamePlayManager.instance;
-        if (Object.IsLive(play) && play!.Over && !string.IsNullOrEmpty(play.FailReason)) UIManager.instance?.RestartLevel();
+        if (Object.IsLive(play) && play!.Continue()) return;
+        Debug.Log("Extra life: nothing lost to go on from");
     }
 
     public void UnlockLevelWithAd()

@@ -31,6 +31,12 @@ public class GamePlayManager : Component
     /// <summary>Raised as the level ends, so whatever the player drives can stop too.</summary>
     public static event Action? PlayerHeld;
 
+    /// <summary>
+    /// Raised when a lost level goes on (an extra life): clocks stopped by the end run again, a
+    /// fail zone puts the player back outside itself, the vehicle drives again.
+    /// </summary>
+    public static event Action? PlayerReleased;
+
     protected override void Awake()
     {
         SingleInstance.ClaimPerScene(ref instance, this);
@@ -106,6 +112,27 @@ public class GamePlayManager : Component
         if (!player || player!.GetComponent<ThirdPersonCharacter>() is not { } character) return;
         character.inputEnabled = false;
         character.Halt();
+    }
+
+    /// <summary>
+    /// A lost level goes on where it was lost: the player back on their feet at full health, in
+    /// control again, the clocks running, the HUD back. A level won, or not over, stays as it is.
+    /// </summary>
+    public bool Continue()
+    {
+        if (!Over || string.IsNullOrEmpty(FailReason)) return false;
+        Debug.Log("Level goes on after: " + FailReason);
+        Over = false;
+        FailReason = "";
+        var player = GameObject.FindWithTag(Tags.Player);
+        if (player)
+        {
+            player!.GetComponent<Ironyard.Kits.Combat.Health>()?.Restore();
+            if (PlayerVehicle.Current is null && player.GetComponent<ThirdPersonCharacter>() is { } character) character.inputEnabled = true;
+        }
+        PlayerReleased?.Invoke();
+        UIManager.instance?.LoadPopup(Popups.HUD);
+        return true;
     }
 
     public void OnRoundFail()

@@ -19,6 +19,7 @@ public class LevelTimer : Component
     public static LevelTimer? Active { get; private set; }
 
     int _shownSeconds = -1;
+    bool _ranOut, _heldByEnd;
     string _label = "";
 
     /// <summary>Minutes and seconds left, rounded up, e.g. "1:05".</summary>
@@ -38,6 +39,7 @@ public class LevelTimer : Component
 
     public void Begin()
     {
+        _ranOut = _heldByEnd = false;
         Remaining = TimeLimit;
         Running = true;
         Active = this;
@@ -52,9 +54,26 @@ public class LevelTimer : Component
         Debug.Log($"Timer stopped with {Remaining:F1} s left");
     }
 
+    protected override void OnEnable() => GamePlayManager.PlayerReleased += OnLevelGoesOn;
+
+    protected override void OnDisable() => GamePlayManager.PlayerReleased -= OnLevelGoesOn;
+
     protected override void OnDestroy()
     {
         if (Active == this) Active = null;
+    }
+
+    // An extra life: a clock that ran out starts over, one the end merely stopped runs on.
+    void OnLevelGoesOn()
+    {
+        if (_ranOut) Begin();
+        else if (_heldByEnd)
+        {
+            _heldByEnd = false;
+            Running = true;
+            Active = this;
+            Debug.Log($"Timer runs on with {Remaining:F1} s left");
+        }
     }
 
     protected override void Update()
@@ -63,12 +82,14 @@ public class LevelTimer : Component
         if (Object.IsLive(GamePlayManager.instance) && GamePlayManager.instance!.Over)
         {
             Stop();
+            _heldByEnd = true;
             return;
         }
         Remaining -= Time.deltaTime;
         if (Remaining > 0f) return;
         Remaining = 0f;
         Running = false;
+        _ranOut = true;
         if (Active == this) Active = null;
         Debug.Log("Timer ran out");
         GamePlayManager.instance?.OnLevelFail(Reason);

@@ -20,6 +20,9 @@ public sealed class Health : Component
     /// <summary>Once, when <see cref="Current"/> reaches 0.</summary>
     public SceneEvent Died = new();
 
+    /// <summary>Raised when <see cref="Restore"/> brings the dead back.</summary>
+    public SceneEvent Revived = new();
+
     /// <summary>(amount, attacker) of every blow that counted, before <see cref="Changed"/>: hit reactions read who hit.</summary>
     public event Action<float, GameObject?>? Damaged;
 
@@ -49,9 +52,11 @@ public sealed class Health : Component
     /// <summary>Back to full (a respawn or a restart), alive again.</summary>
     public void Restore()
     {
+        bool wasDead = IsDead;
         IsDead = false;
         _current = Math.Max(0f, MaxHealth);
         Changed.Invoke(Current, MaxHealth);
+        if (wasDead) Revived.Invoke();
     }
 
     void Die()

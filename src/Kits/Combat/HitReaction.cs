@@ -36,6 +36,7 @@ public sealed class HitReaction : Component
         if (_health is null) return;
         _health.Damaged += OnDamaged;
         _health.Died.AddListener(OnDied);
+        _health.Revived.AddListener(OnRevived);
     }
 
     protected override void OnDestroy()
@@ -79,6 +80,17 @@ public sealed class HitReaction : Component
             walker.Halt();
         }
         CombatSounds.Play(gameObject, CombatSounds.Hurt, 0.9f);
+    }
+
+    /// <summary>Up from the knock-down: the rest pose, the capsule back, control back.</summary>
+    void OnRevived()
+    {
+        _deadAt = -1f;
+        _staggerUntil = -1f;
+        _push = Vector3.zero;
+        _animator?.Rebind();
+        if (_controller is not null) _controller.enabled = true;
+        if (GetComponent<ThirdPersonCharacter>() is { } walker) walker.inputEnabled = true;
     }
 
     bool HasParameter(string name) =>

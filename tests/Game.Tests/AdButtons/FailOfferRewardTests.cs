@@ -59,17 +59,77 @@ public sealed class FailOfferRewardTests : IDisposable
         Assert.Equal(Popups.LevelFail, Popup);
     }
 
-    [Fact]
-    public void An_extra_life_plays_the_failed_level_again()
+    public enum Loss { Clock, Zone, Death }
+
+    /// <summary>Loses "Yard Time" the given way, watches the extra-life advertisement, and wins the level after all.</summary>
+    [Theory]
+    [InlineData(Loss.Clock)]
+    [InlineData(Loss.Zone)]
+    [InlineData(Loss.Death)]
+    public void An_extra_life_lets_the_lost_level_go_on_where_it_was_lost_and_be_won(Loss loss)
     {
-        FailAndWatch(2, "EarnLifeButton");
-        Assert.True(_w.H.Logged("Extra life earned"));
-        Assert.True(_w.H.StepUntil(() => !Gm.IsLoadingScene, 1000), "the level loads again");
+        _w.Play(Modes.Jail, 1);
+        var play = GamePlayManager.instance!;
+        var zone = Tasks.transform.Find("FailZone1")!.gameObject;
+        var timer = Tasks.gameObject.AddComponent<LevelTimer>();
+        timer.TimeLimit = 2f;
+        timer.Begin();
+        switch (loss)
+        {
+            case Loss.Clock:
+                _w.H.Advance(2.5f);
+                break;
+            case Loss.Zone:
+                Player.transform.position = zone.transform.position + new Vector3(0f, 0.1f, 1f);
+                _w.H.Step(3);
+                break;
+            case Loss.Death:
+                Player.GetComponent<Ironyard.Kits.Combat.Health>()!.ImmediateDeath();
+                _w.H.Advance(3f);
+                break;
+        }
+        Assert.True(play.Over, "the level is lost");
+        Assert.Equal(Popups.LevelFail, Popup);
+        var offer = Ui._currentPopup.Popup!.transform.Find("Panel/AdOffers/EarnLifeButton")!.gameObject;
+        Assert.True(CloseOnEscape.Click(offer));
+        Box.ActionButtonYes();
+        Assert.True(_w.H.StepUntil(() => !AdOverlay.IsFullscreenAdShowing && _w.H.Logged("Reward granted"), 600), "the advertisement paid");
         _w.H.Step(2);
-        Assert.Equal(2, Constant.CurrentSelectedLevel);
-        Assert.False(GamePlayManager.instance!.Over);
-        Assert.NotEqual(Popups.LevelFail, Popup);
-        Assert.Equal(0, StoredLevels(Modes.city).Level);
+
+        Assert.True(_w.H.Logged("Extra life earned"));
+        Assert.False(Gm.IsLoadingScene, "no reload: the level goes on where it was");
+        Assert.False(play.Over);
+        Assert.Equal(Popups.HUD, Popup);
+        var health = Player.GetComponent<Ironyard.Kits.Combat.Health>()!;
+        Assert.False(health.IsDead);
+        Assert.Equal(health.MaxHealth, health.Current);
+        Assert.True(Player.GetComponent<Ironyard.Kits.ThirdPersonCharacter>()!.inputEnabled, "the player has control again");
+        // A clock that ran out starts over; one the end only stopped runs on from where it was.
+        Assert.True(timer.Running);
+        if (loss == Loss.Clock) Assert.InRange(timer.Remaining, 1.9f, 2f);
+        if (loss == Loss.Zone)
+        {
+            Assert.True(zone.activeSelf, "the zone watches again");
+            var off = Player.transform.position - zone.transform.position;
+            off.y = 0f;
+            Assert.True(off.magnitude > 2.5f, $"the player stands outside the zone ({off.magnitude:0.00} m from its centre)");
+        }
+        timer.Stop();
+
+        _w.CompleteEveryTask(4);
+        _w.H.Advance(1.1f);
+        Assert.True(play.Over, "the level is won after the extra life");
+        Assert.Equal(2, StoredLevels(Modes.Jail).Level);
+    }
+
+    [Fact]
+    public void An_extra_life_over_a_won_level_grants_nothing()
+    {
+        _w.Play(Modes.Jail, 1);
+        var play = GamePlayManager.instance!;
+        play.OnLevelComplete();
+        Assert.False(play.Continue());
+        Assert.True(play.Over);
     }
 
     [Fact]

@@ -155,9 +155,15 @@ public class ChatTests : IDisposable
         Player(Vector3.zero, 0f, Conversation);
         _h.Step();
         _h.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100 && !npc.thisCharacterState.isTalking; i++) _h.Step();
-        long perStep = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        // Two windows, the cheaper one counts: a sweep costs in both, while a one-off (a method
+        // compiled again by the tiered JIT under load) lands in one only.
+        long perStep = long.MaxValue;
+        for (int window = 0; window < 2; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100 && !npc.thisCharacterState.isTalking; i++) _h.Step();
+            perStep = Math.Min(perStep, (GC.GetAllocatedBytesForCurrentThread() - before) / 100);
+        }
         Assert.Equal(greeted, npc.thisCharacterState.isTalking);
         // Every greeter looks every frame: a sweep for a player who is far off would cost each of them every frame.
         if (!greeted) Assert.True(perStep < 16, $"{perStep} bytes a step");
