@@ -26,6 +26,7 @@ internal static class WindowWiring
                 Debug.LogWarning($"--screenshot {options.Screenshot}: a headless run draws nothing, so no picture is written.");
             return null;
         }
+        RaylibFonts.BeginLookup(); // meanwhile the window opens
         var window = RaylibWindow.Open(new WindowOptions
         {
             Width = options.Width ?? 1280,
