@@ -32,6 +32,8 @@ public sealed class AppOptions
     public string? Script { get; init; }
     /// <summary>Build index of the first scene: 0 (the menu) unless --scene names another.</summary>
     public int SceneIndex { get; init; }
+    /// <summary>Print the time from process start to the main menu's first interactive frame, then quit (`--bench startup`).</summary>
+    public bool StartupProbe { get; init; }
 
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
@@ -78,12 +80,13 @@ public sealed class AppOptions
         var vsync = new Option<string?>("--vsync") { Description = "on (default) or off (benchmarks)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before exit to FILE." };
         var script = new Option<string?>("--script") { Description = "Play the automation script FILE against the game (see docs/automation.md)." };
+        var startupProbe = new Option<bool>("--startup-probe") { Description = "Print the milliseconds from process start to the main menu's first interactive frame, then quit." };
         var scene = new Option<string?>("--scene") { Description = "First scene: menu (default), sandbox, garage (the car test yard), riding (the bike yard), or a build index." };
 
         var root = new RootCommand("Ironyard: a 3D open-city action game.")
         {
             windowed, fullscreen, width, height, vsync, screenshot, scene, script,
-            headless, frames, fixedDt, seed, dataDir, logLevel, bench, adsOff, adsFill, adsLatency, adsFail, offline,
+            headless, frames, fixedDt, seed, dataDir, logLevel, bench, adsOff, adsFill, adsLatency, adsFail, offline, startupProbe,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -181,6 +184,7 @@ public sealed class AppOptions
             AdsLatency = latency,
             AdsFail = failures,
             Offline = result.GetValue(offline),
+            StartupProbe = result.GetValue(startupProbe),
         };
     }
 }

@@ -9,6 +9,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (StartupBench.IsEmptyWindowChild(args)) return StartupBench.EmptyWindow();
+        StartupTrace.Mark("main");
+        JitProfile.Start(args);
         var options = AppOptions.Parse(args, out var error, out bool helpShown);
         if (helpShown) return AppOptions.ExitOk;
         if (options is null)
@@ -22,8 +25,10 @@ public static class Program
         // The content is registered before anything else, so an unknown first scene is refused
         // like any other bad flag: before a window, a lock or a file.
         Debug.MinimumLevel = options.LogLevel;
+        StartupTrace.Mark("command line read");
         GameContent.Install();
         if (options.SceneIndex == Crash.CrashTestScene.BuildIndex) Crash.CrashTestScene.Register();
+        StartupTrace.Mark("content registered");
         if (!SceneManager.HasScene(options.SceneIndex))
         {
             Console.Error.WriteLine($"ironyard: --scene {options.SceneIndex} is not a scene of the game; use menu, sandbox, garage, riding or one of the build indices {string.Join(", ", SceneIndices())}.");
@@ -80,6 +85,7 @@ public static class Program
                 PlayerPrefs.Store = store;
                 Debug.Log($"Ironyard {Application.version} starting; data folder {folder}.");
                 Crash.CrashNotice.Install(folder);
+                StartupTrace.Mark("data folder, log and preference store open");
                 return Crash.CrashGuard.AfterLoop(RunGame(options));
             }
             catch (Exception e)
@@ -114,12 +120,17 @@ public static class Program
         // An open-ended run keeps real time; a fixed step or a frame limit runs flat out (scripts, checks).
         if (options.Frames is null && options.FixedDt is null) host.AfterFrame = FramePacer.Sixty();
         using var window = WindowWiring.Install(options, host);
+        StartupTrace.Mark("window");
         UiWiring.Install(window);
+        StartupTrace.Mark("interface and fonts");
         using var audio = AudioWiring.Install(options);
 
         ServicesWiring.Install(options);
         PhysicsWiring.Install();
+        StartupTrace.Mark("audio, services and physics");
+        StartupBench.WatchFirstFrame(host, quit: options.StartupProbe);
         host.Boot(options.SceneIndex);
+        StartupTrace.Mark("first scene asked for (built at the first frame)");
         int code = host.Run();
         Debug.Log($"Ran {host.FramesRun} frames.");
         return code;

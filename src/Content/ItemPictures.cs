@@ -53,8 +53,10 @@ public static class ItemPictures
         var pic = new Picture();
         if (Drawings.TryGetValue(name, out var draw)) draw(pic);
         else Tag(pic, name);
-        var t = new Texture2D(Size, Size) { name = "item-" + name, wrapMode = TextureWrapMode.Clamp };
-        t.SetPixels32(pic.Render(Size));
+        // Rendered when a tile first draws it: the store's pictures cost nothing until it opens.
+        var t = Texture2D.CreateDeferred(Size, Size, () => pic.Render(Size));
+        t.name = "item-" + name;
+        t.wrapMode = TextureWrapMode.Clamp;
         t.Apply();
         return Sprite.Create(t);
     }

@@ -29,6 +29,7 @@ internal static class WindowWiring
                 Debug.LogWarning($"--screenshot {options.Screenshot}: a headless run draws nothing, so no picture is written.");
             return null;
         }
+        RaylibFonts.BeginLookup(); // meanwhile the window opens
         var window = RaylibWindow.Open(new WindowOptions
         {
             // The command line wins over the stored options, for this run only.

@@ -47,10 +47,29 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         Source = regular;
     }
 
+    static Task<(string? regular, string? bold)>? _lookup;
+
+    /// <summary>
+    /// Asks fontconfig for the faces on worker threads (two short child processes, nothing of
+    /// the engine), so the answer is there when <see cref="Load"/> runs after the window opens.
+    /// </summary>
+    public static void BeginLookup()
+    {
+        _lookup ??= Task.Run(() =>
+        {
+            var bold = Task.Run(() => Find("sans:bold"));
+            string? regular = Find("sans");
+            return (regular, bold.Result);
+        });
+    }
+
     /// <summary>Loads the fonts; call once the window (and its GL context) is open.</summary>
     public static RaylibFonts Load()
     {
-        string? regular = Find("sans"), bold = Find("sans:bold");
+        BeginLookup();
+        string? regular = null, bold = null;
+        try { (regular, bold) = _lookup!.Result; }
+        catch (AggregateException e) { Debug.LogWarning($"Looking up the fonts failed ({e.InnerException?.Message}); using the built-in font."); }
         if (regular is not null && bold == regular) bold = null;
         try
         {

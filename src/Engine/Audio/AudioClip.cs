@@ -70,6 +70,7 @@ public partial class AudioClip : Object
     public bool GetData(float[] data, int offsetSamples)
     {
         if (data is null || !CheckRange(data.Length, offsetSamples, nameof(GetData))) return false;
+        Realise();
         int n = _data.Length, start = offsetSamples * channels;
         for (int i = 0; i < data.Length; i++) data[i] = _data[(start + i) % n];
         return true;
@@ -79,6 +80,7 @@ public partial class AudioClip : Object
     public bool SetData(float[] data, int offsetSamples)
     {
         if (data is null || !CheckRange(data.Length, offsetSamples, nameof(SetData))) return false;
+        Realise();
         int n = _data.Length, start = offsetSamples * channels;
         for (int i = 0; i < data.Length; i++) _data[(start + i) % n] = data[i];
         version++;
@@ -101,5 +103,9 @@ public partial class AudioClip : Object
     }
 
     /// <summary>The samples without a copy, for backends and analysis.</summary>
-    public ReadOnlySpan<float> PeekData() => _data;
+    public ReadOnlySpan<float> PeekData()
+    {
+        Realise();
+        return _data;
+    }
 }

@@ -22,10 +22,13 @@ public sealed class Synth
     public Synth(float seconds, int rate = 22050, bool circular = false, uint seed = 1)
     {
         this.rate = rate;
-        _buf = new float[Math.Max(1, (int)MathF.Round(seconds * rate))];
+        _buf = new float[FramesFor(seconds, rate)];
         _circular = circular;
         _noise = seed == 0 ? 0x9E3779B9u : seed;
     }
+
+    /// <summary>The sample frames a synth of <paramref name="seconds"/> holds, known before it renders.</summary>
+    public static int FramesFor(float seconds, int rate = 22050) => Math.Max(1, (int)MathF.Round(seconds * rate));
 
     /// <summary>White noise in −1..1 (xorshift32).</summary>
     public float NextNoise()

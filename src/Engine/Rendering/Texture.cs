@@ -32,7 +32,23 @@ public abstract class Texture : Object
 public sealed class Texture2D : Texture
 {
     int _width, _height;
-    Color32[] _pixels;
+    Color32[] _store;
+    Func<Color32[]>? _paint;
+
+    /// <summary>The pixels, painted first when the texture was made deferred.</summary>
+    Color32[] _pixels
+    {
+        get
+        {
+            if (_paint is not null) Paint();
+            return _store;
+        }
+        set
+        {
+            _paint = null;
+            _store = value;
+        }
+    }
 
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, false) { }
 
@@ -43,9 +59,44 @@ public sealed class Texture2D : Texture
         _height = height;
         this.format = format;
         mipmapCount = mipChain ? 1 + (int)MathF.Log2(Math.Max(width, height)) : 1;
-        _pixels = new Color32[width * height];
-        Array.Fill(_pixels, new Color32(255, 255, 255, 255));
+        _store = new Color32[width * height];
+        Array.Fill(_store, new Color32(255, 255, 255, 255));
         name = "Texture2D";
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> makes (row 0 at the bottom, width × height
+    /// of them) when something first needs them: the upload of its first draw, or a read. A
+    /// picture no screen shows costs nothing.
+    /// </summary>
+    public static Texture2D CreateDeferred(int width, int height, Func<Color32[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        var t = new Texture2D(width, height);
+        t._paint = paint;
+        return t;
+    }
+
+    /// <summary>False while a deferred texture's pixels wait to be painted.</summary>
+    public bool isPainted => _paint is null;
+
+    void Paint()
+    {
+        var paint = _paint!;
+        _paint = null;
+        Color32[] made;
+        try { made = paint(); }
+        catch (Exception e)
+        {
+            Debug.LogError($"Texture '{name}': its pixels could not be painted ({e.Message}); it stays white.");
+            return;
+        }
+        if (made.Length != _store.Length)
+        {
+            Debug.LogError($"Texture '{name}': {made.Length} pixels were painted for {_store.Length}; it stays white.");
+            return;
+        }
+        _store = made;
     }
 
     public override int width => _width;
