@@ -118,6 +118,7 @@ public static class Program
 
         ServicesWiring.Install(options);
         PhysicsWiring.Install();
+        Ironyard.Game.Controls.ControlSettings.Load();
         host.Boot(options.SceneIndex);
         int code = host.Run();
         Debug.Log($"Ran {host.FramesRun} frames.");
