@@ -129,6 +129,7 @@ public static class Program
         PhysicsWiring.Install();
         StartupTrace.Mark("audio, services and physics");
         StartupBench.WatchFirstFrame(host, quit: options.StartupProbe);
+        Ironyard.Game.Controls.ControlSettings.Load();
         host.Boot(options.SceneIndex);
         StartupTrace.Mark("first scene asked for (built at the first frame)");
         int code = host.Run();

@@ -77,6 +77,7 @@ public static class SettingsPanel
         Place(Label("Hint", p, Hint(), 26, Muted, TextAnchor.MiddleLeft).rectTransform, 60, 410, 880, 50);
 
         Options.OptionsScreen.AddOpenButton(p, 355, 500, 270);
+        Ironyard.Content.Controls.ControlsScreen.AddOpenButton(p, 60, 500, 270);
         var close = Choice("Close", p, "Close", 650, 500, 270);
         close.image.sprite = Tint(new Color(0.22f, 0.48f, 0.86f));
         close.button.onClick.AddListener(() =>

@@ -68,6 +68,7 @@ public static class CityVehicleView
         view.carButtons = ClearOfMinimap(VehicleButtonPanel.Build(root, VehicleKind.Car)).gameObject;
         view.bikeButtons = ClearOfMinimap(VehicleButtonPanel.Build(root, VehicleKind.Bike)).gameObject;
         view.radio = Ironyard.Content.Audio.RadioPanel.Build(root);
+        view.radio.gameObject.AddComponent<Ironyard.Game.Controls.RadioKey>();
         // Above the on-screen controls, and in from the right edge by the width of the objective
         // arrow's border lane, which it covered there.
         ((RectTransform)view.radio.transform).anchoredPosition = new Vector2(-RadioRightInset, 330f);

@@ -122,6 +122,7 @@ public static class CityVehicles
         var control = vehicle.GetComponent<CarModelControl>();
         var kit = vehicle.GetComponent<DrivableVehicle>() ?? vehicle.AddComponent<DrivableVehicle>();
         kit.Kind = kind;
+        if (kind == VehicleKind.Car) vehicle.AddComponent<Ironyard.Game.Controls.CarHorn>();
         var driverDoor = control?.entryPoints.FirstOrDefault(e => e.driver) ?? control?.entryPoints.FirstOrDefault();
         var seat = new GameObject("Seat");
         seat.transform.SetParent(vehicle.transform, false);

@@ -115,8 +115,8 @@ public static class Input
         {
             "Horizontal" => _leftStick.x,
             "Vertical" => _leftStick.y,
-            "Mouse X" => _mouseDelta.x * AxisTable.MouseSensitivity + _rightStick.x * AxisTable.RightStickSensitivity,
-            "Mouse Y" => _mouseDelta.y * AxisTable.MouseSensitivity + _rightStick.y * AxisTable.RightStickSensitivity,
+            "Mouse X" => (_mouseDelta.x * AxisTable.MouseSensitivity + _rightStick.x * AxisTable.RightStickSensitivity) * InputBindings.LookX,
+            "Mouse Y" => (_mouseDelta.y * AxisTable.MouseSensitivity + _rightStick.y * AxisTable.RightStickSensitivity) * InputBindings.LookY,
             "Mouse ScrollWheel" => _scroll.y * AxisTable.MouseSensitivity,
             _ => 0f,
         };
@@ -148,7 +148,7 @@ public static class Input
 
         (_previous, _held) = (_held, _previous);
         _held.Clear();
-        _held.UnionWith(Frame.Held);
+        InputBindings.Translate(Frame.Held, _held);
         _held.UnionWith(VirtualInput.Held);
         _leftStick = Frame.LeftStick;
         _rightStick = Frame.RightStick;
@@ -179,6 +179,7 @@ public static class Input
         _polledFrame = -1;
         foreach (var a in AxisTable.KeyAxes) a.value = 0f;
         VirtualInput.ReleaseAll();
+        InputBindings.ResetState();
         Cursor.Reset();
         _installed = false;
     }

@@ -118,7 +118,8 @@ public sealed class EventSystem
 
     void ProcessPress(PointerEventData e, int button, GameObject? over)
     {
-        if (Input.GetMouseButtonDown(button))
+        // The pointer clicks with the real buttons, whatever game action the bindings give them.
+        if (InputBindings.GetPhysicalKeyDown(KeyCode.Mouse0 + button))
         {
             e.eligibleForClick = true;
             e.delta = Vector2.zero;
@@ -152,7 +153,7 @@ public sealed class EventSystem
             if (e.pointerDrag is not null) ExecuteEvents.Execute(e.pointerDrag, e, ExecuteEvents.initializePotentialDrag);
         }
 
-        if (Input.GetMouseButtonUp(button))
+        if (InputBindings.GetPhysicalKeyUp(KeyCode.Mouse0 + button))
         {
             ExecuteEvents.Execute(e.pointerPress, e, ExecuteEvents.pointerUpHandler);
 

@@ -22,12 +22,34 @@ public class PadBridge : Component
             if (_kind == value) return;
             LetGoAll();
             _kind = value;
+            if (isActiveAndEnabled) SetContext();
         }
     }
 
     public IReadOnlyCollection<KeyCode> Holding => _holding;
 
     protected override void Update() => Bridge();
+
+    /// <summary>Which of the player's bindings are read: the on-foot ones, the car's or the bike's.</summary>
+    public static string ContextOf(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Car or VehicleKind.Aircraft => BindingContexts.Car,
+        VehicleKind.Bike => BindingContexts.Bike,
+        _ => BindingContexts.OnFoot,
+    };
+
+    static PadBridge? _contextOwner;
+
+    void SetContext() { _contextOwner = this; InputBindings.Context = ContextOf(_kind); }
+
+    void DropContext()
+    {
+        if (!ReferenceEquals(_contextOwner, this)) return;
+        _contextOwner = null;
+        InputBindings.Context = BindingContexts.Everywhere;
+    }
+
+    protected override void OnEnable() => SetContext();
 
     /// <summary>Brings the held keys in line with the pad now.</summary>
     public void Bridge()
@@ -47,7 +69,7 @@ public class PadBridge : Component
         _holding.Clear();
     }
 
-    protected override void OnDisable() => LetGoAll();
+    protected override void OnDisable() { LetGoAll(); DropContext(); }
 
-    protected override void OnDestroy() => LetGoAll();
+    protected override void OnDestroy() { LetGoAll(); DropContext(); }
 }
