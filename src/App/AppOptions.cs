@@ -29,6 +29,13 @@ public sealed class AppOptions
     public string? Script { get; init; }
     /// <summary>Build index of the first scene: 0 (the menu) unless --scene names another.</summary>
     public int SceneIndex { get; init; }
+    /// <summary>Replay: the file to write at the end, the file to play back, no in-memory recording at all.</summary>
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool NoRecord { get; init; }
+    public bool Windowed { get; init; }
+    /// <summary>The arguments as given (a recording keeps the flags that change play).</summary>
+    public IReadOnlyList<string> Args { get; init; } = Array.Empty<string>();
 
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
@@ -73,11 +80,15 @@ public sealed class AppOptions
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before exit to FILE." };
         var script = new Option<string?>("--script") { Description = "Play the automation script FILE against the game (see docs/automation.md)." };
         var scene = new Option<string?>("--scene") { Description = "First scene: menu (default), sandbox, garage (the car test yard), riding (the bike yard), or a build index." };
+        var record = new Option<string?>("--record") { Description = "Write a replay of this run to FILE at its end (see docs/replay.md)." };
+        var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back (headless unless --windowed) and compare its state digest." };
+        var noRecord = new Option<bool>("--no-record") { Description = "Keep no in-memory recording of the run's input." };
 
         var root = new RootCommand("Ironyard: a 3D open-city action game.")
         {
             windowed, fullscreen, width, height, vsync, screenshot, scene, script,
             headless, frames, fixedDt, seed, dataDir, logLevel, bench, adsOff, adsFill, adsLatency, adsFail, offline,
+            record, replay, noRecord,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -151,9 +162,20 @@ public sealed class AppOptions
             return null;
         }
 
+        string? recordFile = result.GetValue(record), replayFile = result.GetValue(replay);
+        if (recordFile is not null && recordFile.Trim().Length == 0) { error = "--record must name a file."; return null; }
+        if (replayFile is not null && replayFile.Trim().Length == 0) { error = "--replay must name a file."; return null; }
+        if (recordFile is not null && (replayFile is not null || result.GetValue(noRecord))) { error = "--record excludes --replay and --no-record."; return null; }
+        if (replayFile is not null && scriptFile is not null) { error = "--replay plays the recorded input; it takes no --script."; return null; }
+
         error = null;
         return new AppOptions
         {
+            Record = recordFile,
+            Replay = replayFile,
+            NoRecord = result.GetValue(noRecord),
+            Windowed = result.GetValue(windowed),
+            Args = args.ToArray(),
             Fullscreen = result.GetValue(fullscreen),
             Width = w,
             Height = h,

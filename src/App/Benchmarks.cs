@@ -6,7 +6,7 @@ namespace Ironyard.App;
 /// <summary>Benchmarks run with --bench NAME; each prints its figures, the last line being the headline one.</summary>
 internal static class Benchmarks
 {
-    public static readonly string[] Names = { "core", "physics", "physics-determinism", "render", "animation", "ui", "city", "vehicles" };
+    public static readonly string[] Names = { "core", "physics", "physics-determinism", "render", "animation", "ui", "city", "vehicles", "replay" };
 
     sealed class Idle : Component { }
 
@@ -28,6 +28,7 @@ internal static class Benchmarks
             case "ui": return UiBench.Run();
             case "city": return CityBench.Run();
             case "vehicles": return VehiclesBench.Run();
+            case "replay": return ReplayBench.Run();
             default:
                 Console.Error.WriteLine($"ironyard: unknown benchmark '{name}'; known: {string.Join(", ", Names)}.");
                 return AppOptions.ExitUsage;

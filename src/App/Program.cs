@@ -23,6 +23,7 @@ public static class Program
         // like any other bad flag: before a window, a lock or a file.
         Debug.MinimumLevel = options.LogLevel;
         GameContent.Install();
+        if (options.Replay is not null) return ReplayWiring.Play(options);
         if (!SceneManager.HasScene(options.SceneIndex))
         {
             Console.Error.WriteLine($"ironyard: --scene {options.SceneIndex} is not a scene of the game; use menu, sandbox, garage, riding or one of the build indices {string.Join(", ", SceneIndices())}.");
@@ -78,6 +79,7 @@ public static class Program
             {
                 store = SqlitePreferenceStore.Open(folder);
                 PlayerPrefs.Store = store;
+                ReplayWiring.StoreOpened(options, store);
                 Debug.Log($"Ironyard {Application.version} starting; data folder {folder}.");
                 return RunGame(options);
             }
@@ -110,6 +112,7 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
         };
         var host = new EngineHost(hostOptions);
+        ReplayWiring.Begin(options, hostOptions);
         // An open-ended run keeps real time; a fixed step or a frame limit runs flat out (scripts, checks).
         if (options.Frames is null && options.FixedDt is null) host.AfterFrame = FramePacer.Sixty();
         using var window = WindowWiring.Install(options, host);
@@ -119,7 +122,7 @@ public static class Program
         ServicesWiring.Install(options);
         PhysicsWiring.Install();
         host.Boot(options.SceneIndex);
-        int code = host.Run();
+        int code = ReplayWiring.End(options, host.Run());
         Debug.Log($"Ran {host.FramesRun} frames.");
         return code;
     }
