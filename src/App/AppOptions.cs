@@ -34,6 +34,12 @@ public sealed class AppOptions
     public int SceneIndex { get; init; }
     /// <summary>Print the time from process start to the main menu's first interactive frame, then quit (`--bench startup`).</summary>
     public bool StartupProbe { get; init; }
+    /// <summary>Replay: the file to write at the end, the file to play back, no in-memory recording at all.</summary>
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool NoRecord { get; init; }
+    /// <summary>The arguments as given (a recording keeps the flags that change play).</summary>
+    public IReadOnlyList<string> Args { get; init; } = Array.Empty<string>();
 
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
@@ -82,11 +88,15 @@ public sealed class AppOptions
         var script = new Option<string?>("--script") { Description = "Play the automation script FILE against the game (see docs/automation.md)." };
         var startupProbe = new Option<bool>("--startup-probe") { Description = "Print the milliseconds from process start to the main menu's first interactive frame, then quit." };
         var scene = new Option<string?>("--scene") { Description = "First scene: menu (default), sandbox, garage (the car test yard), riding (the bike yard), or a build index." };
+        var record = new Option<string?>("--record") { Description = "Write a replay of this run to FILE at its end (see docs/replay.md)." };
+        var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back (headless unless --windowed) and compare its state digest." };
+        var noRecord = new Option<bool>("--no-record") { Description = "Keep no in-memory recording of the run's input." };
 
         var root = new RootCommand("Ironyard: a 3D open-city action game.")
         {
             windowed, fullscreen, width, height, vsync, screenshot, scene, script,
             headless, frames, fixedDt, seed, dataDir, logLevel, bench, adsOff, adsFill, adsLatency, adsFail, offline, startupProbe,
+            record, replay, noRecord,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -160,9 +170,19 @@ public sealed class AppOptions
             return null;
         }
 
+        string? recordFile = result.GetValue(record), replayFile = result.GetValue(replay);
+        if (recordFile is not null && recordFile.Trim().Length == 0) { error = "--record must name a file."; return null; }
+        if (replayFile is not null && replayFile.Trim().Length == 0) { error = "--replay must name a file."; return null; }
+        if (recordFile is not null && (replayFile is not null || result.GetValue(noRecord))) { error = "--record excludes --replay and --no-record."; return null; }
+        if (replayFile is not null && scriptFile is not null) { error = "--replay plays the recorded input; it takes no --script."; return null; }
+
         error = null;
         return new AppOptions
         {
+            Record = recordFile,
+            Replay = replayFile,
+            NoRecord = result.GetValue(noRecord),
+            Args = args.ToArray(),
             Fullscreen = result.GetValue(fullscreen),
             Windowed = result.GetValue(windowed),
             Width = w,

@@ -6,7 +6,7 @@ namespace Ironyard.App;
 /// <summary>Benchmarks run with --bench NAME; each prints its figures, the last line being the headline one.</summary>
 internal static class Benchmarks
 {
-    public static readonly string[] Names = { "core", "physics", "physics-determinism", "render", "animation", "ui", "city", "vehicles", "startup" };
+    public static readonly string[] Names = { "core", "physics", "physics-determinism", "render", "animation", "ui", "city", "vehicles", "startup", "replay" };
 
     sealed class Idle : Component { }
 
@@ -29,6 +29,7 @@ internal static class Benchmarks
             case "city": return CityBench.Run();
             case "vehicles": return VehiclesBench.Run();
             case "startup": return StartupBench.Run();
+            case "replay": return ReplayBench.Run();
             default:
                 Console.Error.WriteLine($"ironyard: unknown benchmark '{name}'; known: {string.Join(", ", Names)}.");
                 return AppOptions.ExitUsage;

@@ -29,6 +29,7 @@ public static class Program
         GameContent.Install();
         if (options.SceneIndex == Crash.CrashTestScene.BuildIndex) Crash.CrashTestScene.Register();
         StartupTrace.Mark("content registered");
+        if (options.Replay is not null) return ReplayWiring.Play(options);
         if (!SceneManager.HasScene(options.SceneIndex))
         {
             Console.Error.WriteLine($"ironyard: --scene {options.SceneIndex} is not a scene of the game; use menu, sandbox, garage, riding or one of the build indices {string.Join(", ", SceneIndices())}.");
@@ -83,6 +84,7 @@ public static class Program
             {
                 store = SqlitePreferenceStore.Open(folder);
                 PlayerPrefs.Store = store;
+                ReplayWiring.StoreOpened(options, store);
                 Debug.Log($"Ironyard {Application.version} starting; data folder {folder}.");
                 Crash.CrashNotice.Install(folder);
                 StartupTrace.Mark("data folder, log and preference store open");
@@ -117,6 +119,7 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
         };
         var host = new EngineHost(hostOptions);
+        ReplayWiring.Begin(options, hostOptions);
         // An open-ended run keeps real time; a fixed step or a frame limit runs flat out (scripts, checks).
         if (options.Frames is null && options.FixedDt is null) host.AfterFrame = FramePacer.Sixty();
         using var window = WindowWiring.Install(options, host);
@@ -132,7 +135,7 @@ public static class Program
         Ironyard.Game.Controls.ControlSettings.Load();
         host.Boot(options.SceneIndex);
         StartupTrace.Mark("first scene asked for (built at the first frame)");
-        int code = host.Run();
+        int code = ReplayWiring.End(options, host.Run());
         Debug.Log($"Ran {host.FramesRun} frames.");
         return code;
     }

@@ -434,6 +434,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) { ThrowIfDisposed(); return _cache.HasKey(key); }
 
+    /// <summary>Every key held (a replay's snapshot of the store).</summary>
+    public string[] Keys { get { ThrowIfDisposed(); return _cache.Keys; } }
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -75,6 +75,7 @@ public sealed class EngineHost
                 _lastTick = now;
                 if (FramesRun == 0) dt = 1f / 60f;
             }
+            dt = ReplayHooks.OnFrameStart(dt);
             Step(dt);
             AfterFrame?.Invoke();
         }

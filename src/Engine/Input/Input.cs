@@ -145,6 +145,7 @@ public static class Input
             try { s.Poll(Frame); }
             catch (Exception e) { Debug.LogError($"Input source {s.GetType().Name} failed: {e.Message}"); }
         }
+        InputTap.Polled?.Invoke(Frame);
 
         (_previous, _held) = (_held, _previous);
         _held.Clear();

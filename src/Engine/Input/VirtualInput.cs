@@ -38,5 +38,16 @@ public static class VirtualInput
 
     internal static IReadOnlyCollection<KeyCode> Held => HeldKeys;
 
+    internal static Dictionary<string, float> AxesView => Axes;
+
+    /// <summary>Puts back the on-screen keys and axes a replay recorded for this frame.</summary>
+    internal static void Restore(List<KeyCode> held, List<KeyValuePair<string, float>> axes)
+    {
+        HeldKeys.Clear();
+        foreach (var k in held) HeldKeys.Add(k);
+        Axes.Clear();
+        foreach (var (name, value) in axes) Axes[name] = value;
+    }
+
     internal static float Axis(string name) => Axes.TryGetValue(name, out var v) ? v : 0f;
 }

@@ -37,6 +37,8 @@ public static class Physics
         _gravity = DefaultGravity;
         Array.Clear(CollisionMatrix);
         IgnoredPairs.Clear();
+        Bodies.Clear();
+        Controllers.Clear();
         queriesHitTriggers = true;
         autoSyncTransforms = false;
         BeforeStep = null;
@@ -107,6 +109,7 @@ public static class Physics
     {
         if (c.physicsId == 0) c.physicsId = NextId();
         c.registered = true;
+        if (c is CharacterController cc) Controllers.Add(cc);
         backend?.AddCollider(c);
     }
 
@@ -114,13 +117,19 @@ public static class Physics
     {
         if (!c.registered) return;
         c.registered = false;
+        if (c is CharacterController cc) Controllers.Remove(cc);
         backend?.RemoveCollider(c);
     }
+
+    /// <summary>The bodies in the world, in the order they joined it (a replay's checkpoint reads them).</summary>
+    internal static readonly List<Rigidbody> Bodies = new();
+    internal static readonly List<CharacterController> Controllers = new();
 
     internal static void Register(Rigidbody rb)
     {
         if (rb.physicsId == 0) rb.physicsId = NextId();
         rb.registered = true;
+        Bodies.Add(rb);
         backend?.AddBody(rb);
     }
 
@@ -129,6 +138,7 @@ public static class Physics
         if (!rb.registered) return;
         if (backend is { } b) rb.KeepVelocities(b.GetVelocity(rb), b.GetAngularVelocity(rb));
         rb.registered = false;
+        Bodies.Remove(rb);
         backend?.RemoveBody(rb);
     }
 

@@ -20,7 +20,7 @@ internal sealed class SimRandom
         ulong z = _state += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+        return ReplayHooks.OnAdDraw(z ^ (z >> 31));
     }
 
     /// <summary>In [0, 1).</summary>
