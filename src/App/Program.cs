@@ -78,6 +78,7 @@ public static class Program
             Debug.MinimumLevel = options.LogLevel;
             Debug.OpenFile(Path.Combine(folder, "player.log"));
             Crash.CrashGuard.Install(folder, held);
+            CrashReport.ReplayWriter = ReplayRecorder.WriteSoFar;
 
             SqlitePreferenceStore? store = null;
             try
@@ -86,7 +87,8 @@ public static class Program
                 PlayerPrefs.Store = store;
                 ReplayWiring.StoreOpened(options, store);
                 Debug.Log($"Ironyard {Application.version} starting; data folder {folder}.");
-                Crash.CrashNotice.Install(folder);
+                // A box a recording shows would not show in its replay, on a folder without the report.
+                Crash.CrashNotice.Install(folder, showBox: options.Record is null);
                 StartupTrace.Mark("data folder, log and preference store open");
                 return Crash.CrashGuard.AfterLoop(RunGame(options));
             }
@@ -121,7 +123,7 @@ public static class Program
         var host = new EngineHost(hostOptions);
         ReplayWiring.Begin(options, hostOptions);
         // An open-ended run keeps real time; a fixed step or a frame limit runs flat out (scripts, checks).
-        if (options.Frames is null && options.FixedDt is null) host.AfterFrame = FramePacer.Sixty();
+        if (options.Frames is null && options.FixedDt is null) host.AfterFrame = HeadlessPacer.Sixty();
         using var window = WindowWiring.Install(options, host);
         StartupTrace.Mark("window");
         UiWiring.Install(window);
@@ -185,7 +187,7 @@ internal static class StopSignals
 }
 
 /// <summary>Keeps a windowless loop from spinning a core: sleeps off the rest of each 1/60 s.</summary>
-internal static class FramePacer
+internal static class HeadlessPacer
 {
     public static Action Sixty()
     {

@@ -15,13 +15,13 @@ internal sealed class CrashNotice : IEngineSystem
     CrashNotice(IReadOnlyList<string> bundles) => _bundles = bundles;
 
     /// <summary>Logs the reports nobody was told about and waits for the main menu to show them.</summary>
-    public static void Install(string dataFolder)
+    public static void Install(string dataFolder, bool showBox = true)
     {
         var bundles = CrashReport.Unseen(dataFolder);
         if (bundles.Count == 0) return;
         foreach (var b in bundles)
             Debug.LogWarning($"The game crashed in an earlier run; its crash report is in {b}.");
-        Runtime.AddSystem(new CrashNotice(bundles));
+        if (showBox) Runtime.AddSystem(new CrashNotice(bundles));
     }
 
     /// <summary>What the player reads: the newest report's folder, and how many more lie beside it.</summary>
