@@ -37,7 +37,8 @@ public static class CutSceneScene
         }
 
         var canvasGo = new GameObject("CutsceneCanvas", typeof(RectTransform));
-        canvasGo.AddComponent<Canvas>().sortingOrder = 10;
+        // Under the screen manager's canvas: the pause and its settings draw over the letterbox.
+        canvasGo.AddComponent<Canvas>().sortingOrder = -1;
         canvasGo.AddComponent<CanvasScaler>();
         var root = canvasGo.transform;
 

@@ -106,9 +106,9 @@ public static class MenuPopups
 
     static RectTransform Pause(Transform canvas)
     {
-        var root = PopupPanel("Pause", canvas, "Paused", 760f, 640f, false, out var body);
+        var root = PopupPanel("Pause", canvas, "Paused", 760f, 760f, false, out var body);
         var resume = TextButton("ResumeButton", body, "Resume", Green, 44);
-        Place((RectTransform)resume.transform, 130f, 170f, 500f, 110f);
+        Place((RectTransform)resume.transform, 130f, 160f, 500f, 110f);
         // Back to the HUD in a level, to nothing over the cutscene (it has no HUD).
         resume.onClick.AddListener(() =>
         {
@@ -118,10 +118,18 @@ public static class MenuPopups
         // Escape on the pause screen resumes, as the key that opened it.
         CloseOnEscape.Mark(root.gameObject, "Panel/ResumeButton");
         var restart = TextButton("RestartButton", body, "Restart", Blue, 44);
-        Place((RectTransform)restart.transform, 130f, 310f, 500f, 110f);
+        Place((RectTransform)restart.transform, 130f, 290f, 500f, 110f);
         restart.onClick.AddListener(() => UIManager.instance?.RestartLevel());
+        // Controls and display options reach a player mid-level without leaving it.
+        var settings = TextButton("SettingsButton", body, "Settings", Grey, 44);
+        Place((RectTransform)settings.transform, 130f, 420f, 500f, 110f);
+        settings.onClick.AddListener(() =>
+        {
+            Ironyard.Game.Audio.AudioManager.instance?.TapSound();
+            UIManager.instance?.OpenSettingsFromPause();
+        });
         var menu = TextButton("MainMenuButton", body, "Main Menu", Grey, 44);
-        Place((RectTransform)menu.transform, 130f, 450f, 500f, 110f);
+        Place((RectTransform)menu.transform, 130f, 550f, 500f, 110f);
         menu.onClick.AddListener(() => UIManager.instance?.LoadMainMenu());
         return root;
     }

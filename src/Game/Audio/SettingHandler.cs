@@ -66,7 +66,8 @@ public class SettingHandler : Component
         if (gm.playerPrefData.Music != 0) musicSystem.MusicOnButtons();
         else musicSystem.MusicOffButtons();
         SetQuality(gm.playerPrefData.Quality);
-        if (UIManager.instance is { } ui && ui.gameObject.activeInHierarchy)
+        // Over a paused level the world's clock is stopped: a scaled wait would never end.
+        if (UIManager.instance is { } ui && ui.gameObject.activeInHierarchy && !ui.GamePaused)
             ui.StartCoroutine(ui.ShowFakeLoadingScreen());
     }
 

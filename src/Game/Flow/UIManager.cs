@@ -55,6 +55,12 @@ public class UIManager : UIManagerExtra
 
     public void LoadPopup(Popups ty)
     {
+        // Settings opened from Pause closes back onto Pause, and the world stays still under it.
+        if (_settingsFromPause && ty != Popups.Settings)
+        {
+            _settingsFromPause = false;
+            if (ty is Popups.None or Popups.HUD && _currentPopup.Type == Popups.Settings && InGameplay) ty = Popups.Pause;
+        }
         foreach (var p in _Popups)
             if (p.Popup) p.Popup!.SetActive(false);
         foreach (var p in _Popups)
@@ -65,8 +71,18 @@ public class UIManager : UIManagerExtra
             _currentPopup = p;
             if (p.Popup) p.Popup!.SetActive(true);
         }
-        SetGamePaused(_currentPopup.Type == Popups.Pause);
+        SetGamePaused(_currentPopup.Type == Popups.Pause || _settingsFromPause);
         GAManager.instance?.SendDesignEvent("Menu Load - " + ty);
+    }
+
+    bool _settingsFromPause;
+
+    /// <summary>The pause screen's Settings: the world stays paused, and closing Settings returns to Pause.</summary>
+    public void OpenSettingsFromPause()
+    {
+        if (!InGameplay || _currentPopup.Type != Popups.Pause) { LoadPopup(Popups.Settings); return; }
+        _settingsFromPause = true;
+        LoadPopup(Popups.Settings);
     }
 
     bool gamePaused;

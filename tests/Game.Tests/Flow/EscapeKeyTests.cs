@@ -345,6 +345,33 @@ public sealed class EscapeKeyTests : IDisposable
     }
 
     [Fact]
+    public void Settings_from_pause_keeps_the_world_still_and_goes_back_to_pause_by_close_or_escape()
+    {
+        w.Play(Modes.Free, 0);
+        foreach (bool byEscape in new[] { true, false })
+        {
+            Escape();
+            Click("Pause/Panel/SettingsButton");
+            var start = Player.transform.position;
+            Assert.Equal(Popups.Settings, Popup);
+            Assert.Equal(0f, Time.timeScale);
+            Assert.False(Ui.LoadingScreen!.activeInHierarchy, "no loading wait over a stopped clock");
+            keys.Press(KeyCode.W);
+            w.H.Step(30);
+            keys.Release(KeyCode.W);
+            Assert.True(Vector3.Distance(start, Player.transform.position) < 0.01f, $"the player stays put under Settings ({byEscape}: {Vector3.Distance(start, Player.transform.position):0.000} m)");
+
+            if (byEscape) Escape();
+            else Click("Settings/SettingsPanel/Close");
+            Assert.Equal(Popups.Pause, Popup);
+            Assert.Equal(0f, Time.timeScale);
+            Escape();
+            Assert.Equal(Popups.HUD, Popup);
+            Assert.Equal(1f, Time.timeScale);
+        }
+    }
+
+    [Fact]
     public void Main_menu_from_pause_shows_the_interstitial_and_still_gets_to_the_menu()
     {
         w.Play(Modes.Free, 0);
