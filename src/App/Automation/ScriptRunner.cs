@@ -413,19 +413,7 @@ public sealed class ScriptRunner : IEngineSystem
     {
         var player = GameObject.FindWithTag("Player") ?? throw new ScriptFailure("teleport: there is no object tagged Player in this scene");
         var to = new Vector3(a.Number, a.Number2, a.Number3);
-        // Off and on again: a controller moved by code is otherwise swept to its new place and
-        // shoves whatever it lands against at the speed of the jump.
-        var controller = player.GetComponent<CharacterController>();
-        bool wasOn = controller is not null && controller.enabled;
-        if (wasOn) controller!.enabled = false;
-        player.transform.position = to;
-        if (!float.IsNaN(a.Yaw)) player.transform.rotation = Quaternion.Euler(0f, a.Yaw, 0f);
-        if (wasOn)
-        {
-            Physics.SyncTransforms();
-            controller!.enabled = true;
-        }
-        if (player.GetComponent<Rigidbody>() is { } body) body.velocity = Vector3.zero;
+        Ironyard.Kits.Teleport.To(player, to, a.Yaw);
         foreach (var follow in Ironyard.Engine.Object.FindObjectsOfType<Ironyard.Kits.ThirdPersonCamera>())
             if (follow.target == player.transform) follow.SnapBehindTarget();
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Script {_name} line {a.Line}: teleported the player to ({to.x:0.##}, {to.y:0.##}, {to.z:0.##})") +

@@ -83,17 +83,32 @@ public static class AdButtonsUi
     /// </summary>
     public static void FailPopup(RectTransform body)
     {
+        var offers = OfferRow(body);
+        OfferButton(offers, "EarnLifeButton", "Extra Life", AdOffer.EarnLife, 80f);
+        OfferButton(offers, "UnlockLevelButton", "Unlock Level", AdOffer.UnlockLevelWithAd, 480f);
+    }
+
+    /// <summary>Width of an offer button on a result popup's row.</summary>
+    public const float OfferWidth = 340f;
+
+    /// <summary>A row for offers under a result popup's buttons ("…/Panel/AdOffers"); the panel grows downward by it.</summary>
+    public static RectTransform OfferRow(RectTransform body)
+    {
         const float row = 130f;
         var size = body.sizeDelta;
         body.sizeDelta = new Vector2(size.x, size.y + row);
         var offers = Node("AdOffers", body);
         Place(offers, 0f, size.y - 20f, size.x, 110f);
-        var life = TextButton("EarnLifeButton", offers, "Extra Life", Accent, 36, UiIcons.Ad);
-        Place((RectTransform)life.transform, 80f, 0f, 340f, 100f);
-        Wire(life, AdOffer.EarnLife, null);
-        var unlock = TextButton("UnlockLevelButton", offers, "Unlock Level", Accent, 36, UiIcons.Ad);
-        Place((RectTransform)unlock.transform, 480f, 0f, 340f, 100f);
-        Wire(unlock, AdOffer.UnlockLevelWithAd, null);
+        return offers;
+    }
+
+    /// <summary>An offer button on the row, paid through the reward contract.</summary>
+    public static Button OfferButton(RectTransform offers, string name, string caption, AdOffer offer, float left)
+    {
+        var button = TextButton(name, offers, caption, Accent, 36, UiIcons.Ad);
+        Place((RectTransform)button.transform, left, 0f, OfferWidth, 100f);
+        Wire(button, offer, null);
+        return button;
     }
 
     static void Wire(Button button, AdOffer offer, Text? amount)

@@ -1,3 +1,4 @@
+using Ironyard.Content.Ui;
 using Ironyard.Content.Inventory;
 using Ironyard.Game.Audio;
 using Ironyard.Game.Computer;
@@ -56,11 +57,7 @@ public static class ComputerScreen
         Place(shops.rectTransform, 24f, 14f, 280f, 50f);
         var left = Node("LeftTabs", leftBack.transform);
         Place(left, 16f, 74f, 288f, 660f);
-        var column = left.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 14f;
-        column.childControlWidth = column.childControlHeight = true;
-        column.childForceExpandWidth = true;
-        column.childForceExpandHeight = false;
+        ContentUi.Column(left, 14f);
 
         var rightArea = Node("PageArea", body);
         Place(rightArea, 380f, 140f, 1230f, 750f);
@@ -151,11 +148,7 @@ public static class ComputerScreen
 
         var rows = Node("Rows", page.transform);
         Place(rows, 30f, 190f, 1170f, 540f);
-        var column = rows.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 18f;
-        column.childControlWidth = column.childControlHeight = true;
-        column.childForceExpandWidth = true;
-        column.childForceExpandHeight = false;
+        ContentUi.Column(rows, 18f);
 
         var bills = page.gameObject.AddComponent<Game.Computer.BillsPage>();
         bills.RowsPlace = rows;

@@ -1,3 +1,4 @@
+using Ironyard.Content.Ui;
 using Ironyard.Game.Flow;
 using Ironyard.Game.Store;
 using static Ironyard.Content.Scenes.MenuWidgets;
@@ -19,11 +20,7 @@ public static class MenuStore
         templates.gameObject.SetActive(false);
 
         var left = ListArea("LeftTab", root, 60f, 260f, 300f, 620f);
-        var column = left.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 20f;
-        column.childControlWidth = column.childControlHeight = true;
-        column.childForceExpandWidth = true;
-        column.childForceExpandHeight = false;
+        ContentUi.Column(left, 20f);
 
         var right = ListArea("RightTab", root, 400f, 260f, 1000f, 560f);
         var grid = right.gameObject.AddComponent<GridLayoutGroup>();

@@ -1,3 +1,4 @@
+using Ironyard.Content.Ui;
 using Ironyard.Content.Characters;
 using Ironyard.Game.Data;
 using Ironyard.Game.Store;
@@ -39,11 +40,7 @@ public static class MenuWardrobe
         templates.gameObject.SetActive(false);
 
         var left = MenuStore.ListArea("LeftTab", panel, 60f, 270f, 300f, 750f);
-        var column = left.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 18f;
-        column.childControlWidth = column.childControlHeight = true;
-        column.childForceExpandWidth = true;
-        column.childForceExpandHeight = false;
+        ContentUi.Column(left, 18f);
 
         var right = MenuStore.ListArea("RightTab", panel, 1270f, 280f, 580f, 560f);
         var grid = right.gameObject.AddComponent<GridLayoutGroup>();

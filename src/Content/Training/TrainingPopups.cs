@@ -1,3 +1,4 @@
+using Ironyard.Content.AdButtons;
 using Ironyard.Game.AdButtons;
 using Ironyard.Game.Training;
 using static Ironyard.Content.Scenes.MenuWidgets;
@@ -43,15 +44,7 @@ public static class TrainingPopups
         Place(text.rectTransform, 50f, 285f, 800f, 140f);
         root.gameObject.AddComponent<RoundFailReason>().ReasonArea = text;
 
-        const float row = 130f;
-        var size = body.sizeDelta;
-        body.sizeDelta = new Vector2(size.x, size.y + row);
-        var offers = Node("AdOffers", body);
-        Place(offers, 0f, size.y - 20f, size.x, 110f);
-        var life = TextButton("EarnLifeButton", offers, "Extra Life", Accent, 36, UiIcons.Ad);
-        Place((RectTransform)life.transform, (size.x - 340f) / 2f, 0f, 340f, 100f);
-        var ad = life.gameObject.AddComponent<AdRewardButton>();
-        ad.Offer = AdOffer.EarnLife;
-        life.onClick.AddListener(ad.Click);
+        var offers = AdButtonsUi.OfferRow(body);
+        AdButtonsUi.OfferButton(offers, "EarnLifeButton", "Extra Life", AdOffer.EarnLife, (offers.sizeDelta.x - AdButtonsUi.OfferWidth) / 2f);
     }
 }

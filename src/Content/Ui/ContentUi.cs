@@ -55,4 +55,15 @@ public static class ContentUi
         rt.anchoredPosition = Vector2.zero;
         rt.sizeDelta = new Vector2(-2f * insetX, -2f * insetY);
     }
+
+    /// <summary>Stacks the children top to bottom, each as wide as the column and as tall as it asks.</summary>
+    public static VerticalLayoutGroup Column(Component node, float spacing)
+    {
+        var column = node.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = spacing;
+        column.childControlWidth = column.childControlHeight = true;
+        column.childForceExpandWidth = true;
+        column.childForceExpandHeight = false;
+        return column;
+    }
 }

@@ -43,20 +43,7 @@ public class FailZones : Component
         if (away.sqrMagnitude < 1e-4f) away = Vector3.back;
         var to = centre + away.normalized * (radius + Clearance);
         to.y = mover.transform.position.y;
-
-        // A controller moved by code with its capsule on is swept there and shoves what it meets.
-        var controller = mover.GetComponent<CharacterController>();
-        bool wasOn = controller is not null && controller.enabled;
-        if (wasOn) controller!.enabled = false;
-        mover.transform.position = to;
-        if (mover.GetComponent<Rigidbody>() is { } body)
-        {
-            body.position = to;
-            body.velocity = Vector3.zero;
-            body.angularVelocity = Vector3.zero;
-        }
-        Physics.SyncTransforms();
-        if (wasOn) controller!.enabled = true;
+        Teleport.To(mover, to);
         Debug.Log($"Back outside the fail zone at ({to.x:0.#}, {to.z:0.#})");
     }
 }

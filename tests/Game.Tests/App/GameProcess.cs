@@ -29,14 +29,18 @@ internal static class GameProcess
         record["PlayerLevelsList"]!.AsArray().Single(l => (int)l!["LevelMode"]! == (int)mode)!;
 
     /// <summary>Plays one of tests/scripts headless at the fixed step and seed the scripts are written for; a failed line fails the test.</summary>
-    public static void PlayScript(string dataDir, string script)
+    /// <returns>What the game printed.</returns>
+    public static string PlayScript(string dataDir, string script, string[]? extra = null, int timeoutMs = 120_000)
     {
-        var (code, stdout, stderr) = RunApp(new[]
+        var args = new List<string>
         {
             "--headless", "--fixed-dt", "0.02", "--seed", "1",
             "--script", Path.Combine(AppContext.BaseDirectory, "scripts", script), "--data-dir", dataDir,
-        });
+        };
+        if (extra is not null) args.AddRange(extra);
+        var (code, stdout, stderr) = RunApp(args, timeoutMs);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        return stdout;
     }
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Ironyard.App.dll");

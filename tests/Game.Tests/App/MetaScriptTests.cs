@@ -25,12 +25,7 @@ public sealed class MetaScriptTests : IDisposable
         // A fresh record with the training mode open; its won round opens the city story.
         GameProcess.SeedRecord(_dir.FullName, record => record["modeSelection"] = new JsonArray("1", "5"));
 
-        var (code, stdout, stderr) = GameProcess.RunApp(new[]
-        {
-            "--headless", "--fixed-dt", "0.02", "--seed", "1", "--width", "1280", "--height", "720",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "meta.txt"), "--data-dir", _dir.FullName,
-        });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        GameProcess.PlayScript(_dir.FullName, "meta.txt", new[] { "--width", "1280", "--height", "720" });
 
         using var after = SqlitePreferenceStore.Open(_dir.FullName);
         Assert.True(after.TryGetInt(PrefKeys.DailyReward("DailyReward"), out int claimed));

@@ -17,12 +17,7 @@ public class ControlsScriptTests : IDisposable
     [Fact]
     public void The_controls_walk_rebinds_jump_and_the_next_start_reads_it_back()
     {
-        var (code, stdout, stderr) = GameProcess.RunApp(new[]
-        {
-            "--headless", "--fixed-dt", "0.02", "--seed", "1",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "controls.txt"), "--data-dir", _dir.FullName,
-        });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        GameProcess.PlayScript(_dir.FullName, "controls.txt");
         var log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
         Assert.Contains("Controls screen opened.", log);
         Assert.Contains("Controls screen closed.", log);
@@ -34,7 +29,7 @@ public class ControlsScriptTests : IDisposable
             Assert.Equal("{\"version\":1,\"keyboard\":{\"jump\":\"J\"},\"pad\":{}}", json);
         }
 
-        (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "5", "--data-dir", _dir.FullName });
+        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "5", "--data-dir", _dir.FullName });
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         log = File.ReadAllText(Path.Combine(_dir.FullName, "player.log"));
         Assert.Contains("Controls: 1 cell(s) rebound, look sensitivity 1.00.", log);

@@ -25,12 +25,7 @@ public class InventoryScriptTests : IDisposable
             record["modeSelection"] = new JsonArray("1", "2");
         });
 
-        var (code, stdout, stderr) = GameProcess.RunApp(new[]
-        {
-            "--headless", "--fixed-dt", "0.02", "--seed", "1", "--width", "1280", "--height", "720",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "meta-inventory.txt"), "--data-dir", _dir.FullName,
-        });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        GameProcess.PlayScript(_dir.FullName, "meta-inventory.txt", new[] { "--width", "1280", "--height", "720" });
 
         using var after = SqlitePreferenceStore.Open(_dir.FullName);
         Assert.True(after.TryGetString(PrefKeys.GameData, out string? saved));

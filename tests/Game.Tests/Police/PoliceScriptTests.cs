@@ -27,17 +27,12 @@ public class PoliceScriptTests : IDisposable
     /// </summary>
     void Seed()
     {
-        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", _dir.FullName });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        using (var store = SqlitePreferenceStore.Open(_dir.FullName))
+        GameProcess.SeedRecord(_dir.FullName, record =>
         {
-            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
-            var record = JsonNode.Parse(text!)!;
             record["modeSelection"] = new JsonArray("1", "2");
             record["InventoryData"] = GameProcess.LevelItems;
-            store.SetString(PrefKeys.GameData, record.ToJsonString());
-            store.SetString(PrefKeys.Level(Modes.city), "4");
-        }
+        });
+        using (var store = SqlitePreferenceStore.Open(_dir.FullName)) store.SetString(PrefKeys.Level(Modes.city), "4");
         File.WriteAllText(Path.Combine(_dir.FullName, "settings.json"), "{\"ads\":{\"autoClose\":true},\"city\":{\"cars\":0,\"pedestrians\":20}}");
     }
 
@@ -45,12 +40,7 @@ public class PoliceScriptTests : IDisposable
     public void A_talk_four_violations_a_lost_chase_and_a_street_fight_play_in_one_run()
     {
         Seed();
-        var (code, stdout, stderr) = GameProcess.RunApp(new[]
-        {
-            "--headless", "--fixed-dt", "0.02", "--seed", "1",
-            "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "police.txt"), "--data-dir", _dir.FullName,
-        }, 300_000);
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        var stdout = GameProcess.PlayScript(_dir.FullName, "police.txt", null, 300_000);
         Assert.Contains("Script police.txt finished.", stdout);
 
         var lines = File.ReadAllLines(Path.Combine(_dir.FullName, "player.log"));

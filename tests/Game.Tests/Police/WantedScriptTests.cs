@@ -30,17 +30,11 @@ public class WantedScriptTests : IDisposable
     /// <summary>Free roaming open at its first level and no traffic (cars would make the route a matter of luck).</summary>
     internal static void Seed(string dir)
     {
-        var (code, stdout, stderr) = GameProcess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", dir });
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        using (var store = SqlitePreferenceStore.Open(dir))
+        GameProcess.SeedRecord(dir, record =>
         {
-            Assert.True(store.TryGetString(PrefKeys.GameData, out string? text));
-            var record = JsonNode.Parse(text!)!;
             record["modeSelection"] = new JsonArray("1", "2", "3");
-            var free = GameProcess.LevelsOf(record, Modes.Free);
-            free["Level"] = 0;
-            store.SetString(PrefKeys.GameData, record.ToJsonString());
-        }
+            GameProcess.LevelsOf(record, Modes.Free)["Level"] = 0;
+        });
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"city\":{\"cars\":0,\"pedestrians\":60}}");
     }
 
